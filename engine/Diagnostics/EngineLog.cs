@@ -1,0 +1,73 @@
+namespace Rollmorph.Engine;
+
+public enum LogLevel { Info, Error }
+
+/// <summary>
+/// The debug log: information and error lines, written to stderr and to the log file when one is
+/// set. Lines are also kept in memory (the last <see cref="KeepLines"/>) for tests and tools.
+/// Safe to call from any thread.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    readonly object gate = new();
+    readonly List<(LogLevel Level, string Text)> recent = new();
+    LogFileWriter? file;
+
+    public int KeepLines { get; set; } = 2000;
+    public bool WriteToStderr { get; set; } = true;
+
+    /// <summary>Raised for every line, on the caller's thread.</summary>
+    public event Action<LogLevel, string>? LineWritten;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Also appends every line to <paramref name="path"/> (written off the main thread).</summary>
+    public void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = new LogFileWriter(path);
+        }
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        string stamped = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}";
+        lock (gate)
+        {
+            recent.Add((level, text));
+            if (recent.Count > KeepLines) recent.RemoveRange(0, recent.Count - KeepLines);
+            file?.Enqueue(stamped);
+        }
+        if (WriteToStderr) Console.Error.WriteLine(stamped);
+        LineWritten?.Invoke(level, text);
+    }
+
+    /// <summary>The kept lines' texts, oldest first.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (gate) return recent.Select(l => l.Text).ToList(); }
+    }
+
+    public IReadOnlyList<string> ErrorLines
+    {
+        get { lock (gate) return recent.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList(); }
+    }
+
+    public bool Contains(string text)
+    {
+        lock (gate) return recent.Any(l => l.Text == text);
+    }
+
+    public void Clear()
+    {
+        lock (gate) recent.Clear();
+    }
+
+    public void Dispose()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+}

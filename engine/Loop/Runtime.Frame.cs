@@ -1,0 +1,133 @@
+namespace Rollmorph.Engine;
+
+public sealed partial class Runtime
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> seconds (capped at <see cref="FrameTime.MaxDeltaTime"/>),
+    /// in this order:
+    /// 1. the clock advances and the pointer is sampled;
+    /// 2. Start of components enabled since the last frame;
+    /// 3. physics steps of <see cref="FrameTime.FixedDeltaTime"/> while the backlog allows (at most
+    ///    <see cref="FrameTime.MaxStepsPerFrame"/>; the rest is dropped): per step the FixedUpdate
+    ///    callbacks, the world step, then the contact and trigger callbacks of that step;
+    /// 4. Start of components enabled during the steps; Update callbacks;
+    /// 5. timed routines that are due;
+    /// 6. LateUpdate callbacks;
+    /// 7. end of frame: destruction asked for during the frame, then a pending scene load.
+    /// Drawing, done by the window backend, follows the frame.
+    /// </summary>
+    public void Tick(float deltaTime)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
+        var t = Time;
+        float dt = Math.Clamp(deltaTime, 0f, t.MaxDeltaTime);
+        t.FrameCount++;
+        t.DeltaTime = dt;
+        t.TimeSinceStart += dt;
+        Pointer.BeginFrame();
+
+        Lifecycle.RunPendingStarts();
+
+        t.Accumulator += dt;
+        int steps = 0;
+        while (t.Accumulator >= t.FixedDeltaTime - 1e-7 && steps < t.MaxStepsPerFrame)
+        {
+            t.Accumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            t.StepCount++;
+            steps++;
+            Lifecycle.RunFixedUpdates();
+            Physics.Step(t.FixedDeltaTime);
+        }
+        if (steps == t.MaxStepsPerFrame && t.Accumulator >= t.FixedDeltaTime) t.Accumulator = 0;
+        if (t.Accumulator < 0) t.Accumulator = 0;
+        t.StepsThisFrame = steps;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdates();
+        Routines.ResumeDue();
+        Lifecycle.RunLateUpdates();
+        FinishFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed length (the test clock).</summary>
+    public void RunFrames(int frames, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Tick(deltaTime);
+    }
+
+    /// <summary>Runs fixed-length frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(float seconds, float deltaTime = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / deltaTime - 1e-4f);
+        RunFrames(frames, deltaTime);
+    }
+
+    /// <summary>Runs fixed-length frames until the condition holds or the time runs out; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float deltaTime = 1f / 60f)
+    {
+        double end = Time.TimeSinceStart + maxSeconds;
+        while (Time.TimeSinceStart < end)
+        {
+            Tick(deltaTime);
+            if (condition()) return true;
+        }
+        return condition();
+    }
+
+    void FinishFrame()
+    {
+        ProcessDestroyQueue();
+        if (pendingSceneIndex is int index)
+        {
+            pendingSceneIndex = null;
+            SwitchScene(index);
+        }
+    }
+
+    void ProcessDestroyQueue()
+    {
+        // OnDestroy callbacks may ask for more destruction; run until none is left.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var go = destroyQueue[i];
+            if (!go.IsDestroyed) DestroyNow(go);
+        }
+        destroyQueue.Clear();
+        objects.RemoveAll(static go => go.IsDestroyed);
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.IsDestroyRequested = true;
+        // Children first, so a parent's OnDestroy still finds them gone but itself intact.
+        var kids = go.Transform.Children;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].GameObject);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) Lifecycle.Destroy(comps[i]);
+        go.IsDestroyed = true;
+        Routines.StopAll(go);
+        go.Transform.SetParentDetached();
+    }
+
+    void SwitchScene(int index)
+    {
+        var name = Scenes.NameOf(index);
+        foreach (var go in objects.ToArray())
+            if (!go.IsDestroyed && go.Transform.Parent is null && !go.SurvivesSceneLoad) DestroyNow(go);
+        ProcessDestroyQueue();
+        var scene = new Scene(this, name, index);
+        ActiveScene = scene;
+        Physics.OnSceneSwitched();
+        IsBuildingScene = true;
+        try { Scenes.SourceOf(index).Build(scene); }
+        finally { IsBuildingScene = false; }
+        // Objects the build made wake now, in creation order.
+        foreach (var go in objects.ToArray())
+            if (go.Scene == scene && go.Transform.Parent is null && !go.IsDestroyed) go.RefreshSubtree();
+        SceneLoaded?.Invoke(scene);
+        ProcessDestroyQueue();
+    }
+}
