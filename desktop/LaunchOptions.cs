@@ -1,0 +1,27 @@
+namespace Rollmorph.Desktop;
+
+/// <summary>What the command line asked for. Filled by the command-line parser.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; set; }
+    /// <summary>Stop after this many frames; null: run until closed.</summary>
+    public int? Frames { get; set; }
+    /// <summary>Scene to start in.</summary>
+    public string Scene { get; set; } = "Main";
+    /// <summary>Replaces the per-user data folder.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>Save the last drawn frame as PNG here and exit (with <see cref="Frames"/>).</summary>
+    public string? Screenshot { get; set; }
+    /// <summary>Also write the sound mix to this WAV file.</summary>
+    public string? AudioOut { get; set; }
+    /// <summary>TTF font to use instead of the system's DejaVu Sans.</summary>
+    public string? Font { get; set; }
+    /// <summary>Multisample antialiasing (costly on software GL).</summary>
+    public bool Antialias { get; set; }
+    /// <summary>Seed of the game's random numbers.</summary>
+    public int? Seed { get; set; }
+    /// <summary>Window size at start.</summary>
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+}
