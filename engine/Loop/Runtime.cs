@@ -192,6 +192,7 @@ public sealed partial class Runtime : IDisposable
         if (disposed) return;
         disposed = true;
         try { Store.Flush(); } catch (Exception ex) { Log.Error($"Saving the store at exit failed: {ex.Message}"); }
+        Store.Dispose(); // waits until the last flush is on the disk
         Log.Dispose();
         if (current == this) current = null;
     }

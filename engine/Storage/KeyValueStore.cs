@@ -1,21 +1,148 @@
 namespace Rollmorph.Engine;
 
-/// <summary>Persistent integers, floats and texts by key. (In-memory placeholder; the file-backed store replaces it.)</summary>
-public sealed class KeyValueStore
+/// <summary>
+/// Persistent integers, floats and texts by key, kept in one JSON file (see <see cref="StoreFileFormat"/>).
+/// Each key holds one value of one type: a read of another type gives the fallback (a text read of
+/// an integer key gives ""), and an absent key gives the fallback (0, 0.0 and "" by default).
+/// Writing a key with a new type replaces its old value.
+/// <para>
+/// Durability: changes live in memory until <see cref="Flush"/>, which takes a snapshot on the
+/// caller's thread and hands it to a background writer that replaces the file atomically, so the
+/// frame never waits on the disk and a crash at any moment leaves the last complete file.
+/// <see cref="Dispose"/> (called by the runtime at exit) waits for the last snapshot to reach the disk.
+/// </para>
+/// <para>
+/// A file that cannot be read or parsed is moved aside (store.corrupt-yyyyMMdd-HHmmss.json), one
+/// error line is logged, and the store starts empty. Get and set calls are thread-safe.
+/// </para>
+/// </summary>
+public sealed class KeyValueStore : IDisposable
 {
-    readonly Dictionary<string, object> values = new();
+    static readonly TimeSpan ExitWriteTimeout = TimeSpan.FromSeconds(10);
 
-    public KeyValueStore(string? filePath, EngineLog log) { FilePath = filePath; _ = log; }
+    readonly Dictionary<string, StoreValue> values = new(StringComparer.Ordinal);
+    readonly object gate = new();
+    readonly EngineLog log;
+    readonly StoreWriter? writer;
+    bool dirty;
+    bool disposed;
 
+    /// <summary>Loads the store from <paramref name="filePath"/> (a missing file is an empty store); null keeps it in memory only.</summary>
+    public KeyValueStore(string? filePath, EngineLog log)
+    {
+        this.log = log;
+        if (filePath is null) return;
+        FilePath = Path.GetFullPath(filePath);
+        StoreFileLoader.Load(FilePath, values, log);
+        writer = new StoreWriter(FilePath, log);
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    /// <summary>The store file's full path, or null for a store kept in memory only.</summary>
     public string? FilePath { get; }
-    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
-    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
-    public void SetInt(string key, int value) => values[key] = value;
-    public void SetFloat(string key, float value) => values[key] = value;
-    public void SetString(string key, string value) => values[key] = value;
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
-    public void DeleteAll() => values.Clear();
-    public void Flush() { }
+
+    public int GetInt(string key, int fallback = 0)
+        => TryGet(key, StoreValueKind.Int, out var v) ? v.Int : fallback;
+
+    public float GetFloat(string key, float fallback = 0f)
+        => TryGet(key, StoreValueKind.Float, out var v) ? v.Float : fallback;
+
+    /// <summary>The text under the key; <paramref name="fallback"/> when absent or when the key holds a number.</summary>
+    public string GetString(string key, string fallback = "")
+        => TryGet(key, StoreValueKind.Text, out var v) ? v.Text! : fallback;
+
+    public void SetInt(string key, int value) => Set(key, StoreValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, StoreValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, StoreValue.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) dirty |= values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            dirty |= values.Count > 0;
+            values.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Saves the whole store: serialises it now and writes it in the background (see the class
+    /// comment). Does nothing when nothing changed since the last flush. Never throws on a disk
+    /// error: a failed write is logged, and the next flush writes everything again.
+    /// </summary>
+    public void Flush()
+    {
+        if (writer is null) return;
+        byte[] snapshot;
+        lock (gate)
+        {
+            if (!dirty) return;
+            snapshot = StoreFileFormat.Serialize(values);
+            dirty = false;
+        }
+        writer.Enqueue(snapshot);
+    }
+
+    /// <summary>Blocks until every flush so far is on the disk; false on a timeout or when the last write failed.</summary>
+    public bool WaitForPendingWrites(TimeSpan? timeout = null)
+        => writer is null || writer.WaitForPendingWrites(timeout ?? ExitWriteTimeout);
+
+    /// <summary>Flushes, waits for the write to reach the disk, and stops the writer. Later flushes write on the caller's thread.</summary>
+    public void Dispose()
+    {
+        if (disposed || writer is null) return;
+        disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        Flush();
+        bool written = writer.WaitForPendingWrites(ExitWriteTimeout);
+        if (!writer.Close(ExitWriteTimeout))
+            log.Error($"Saving the store to '{FilePath}' did not finish in {ExitWriteTimeout.TotalSeconds:0} s.");
+        else if (!written)
+        {
+            // The last background write failed: one more try now that the writer has stopped.
+            lock (gate) dirty = true;
+            Flush();
+        }
+    }
+
+    // A process that exits without disposing the store still gets what it flushed onto the disk.
+    void OnProcessExit(object? sender, EventArgs e) => writer?.WaitForPendingWrites(ExitWriteTimeout);
+
+    bool TryGet(string key, StoreValueKind kind, out StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out value) && value.Kind == kind) return true;
+        }
+        value = default;
+        return false;
+    }
+
+    void Set(string key, StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            values[key] = value;
+            dirty = true;
+        }
+    }
 }
