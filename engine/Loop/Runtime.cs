@@ -93,7 +93,8 @@ public sealed partial class Runtime : IDisposable
         return copy;
     }
 
-    void Register(GameObject go, Scene scene)
+    /// <summary>Places a detached object tree (a copy, or a tree built from a file) in a scene; waking is the caller's job.</summary>
+    internal void Register(GameObject go, Scene scene)
     {
         go.Scene = scene;
         go.RuntimeOrNull = this;

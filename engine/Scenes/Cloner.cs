@@ -21,7 +21,8 @@ internal static class Cloner
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static GameObject Clone(GameObject source, Runtime runtime)
+    /// <summary>Copies <paramref name="source"/>; with a null runtime the copy is a detached tree (a template's part).</summary>
+    public static GameObject Clone(GameObject source, Runtime? runtime)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(source, null, runtime, map);
@@ -33,7 +34,7 @@ internal static class Cloner
         return root;
     }
 
-    static GameObject CopyTree(GameObject src, Transform? parent, Runtime runtime, Dictionary<object, object> map)
+    static GameObject CopyTree(GameObject src, Transform? parent, Runtime? runtime, Dictionary<object, object> map)
     {
         var copy = new GameObject(src.Name, runtime, null) { Tag = src.Tag };
         copy.Transform.LocalPosition = src.Transform.LocalPosition;
