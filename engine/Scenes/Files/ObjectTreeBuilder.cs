@@ -98,8 +98,11 @@ internal sealed class ObjectTreeBuilder
             if (templateName.ValueKind != JsonValueKind.String)
                 Errors.Add(parentAt, $"{slot}: \"template\" must be a template name, got {SceneJson.Describe(templateName)}");
             else
-                template = Session.GetTemplate(templateName.GetString()!, name is null ? parentAt : parentAt.AtObject(Join(parentPath, name)), forInstance: true);
-            name ??= template?.Root.Name ?? (templateName.ValueKind == JsonValueKind.String ? templateName.GetString() : null);
+            {
+                var wanted = templateName.GetString()!;
+                template = Session.GetTemplate(wanted, file.AtObject(Join(parentPath, name ?? wanted)), forInstance: true);
+                name ??= template?.Root.Name ?? wanted;
+            }
         }
         if (name is null)
         {
