@@ -1,0 +1,61 @@
+namespace Rollmorph.Engine;
+
+/// <summary>
+/// Draws a mesh with a material at its object's transform, while the component is enabled and its
+/// object is active in the hierarchy.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    Material? sharedMaterial;
+    bool ownsMaterial;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material as assigned, possibly used by many renderers; editing it changes them all.</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set { sharedMaterial = value; ownsMaterial = false; }
+    }
+
+    /// <summary>
+    /// This renderer's own material: the first read makes a private copy of the shared one, so
+    /// scripts can change colours and texture offsets of one object only. Assigning sets the shared
+    /// material (a later read copies it again).
+    /// </summary>
+    public Material? Material
+    {
+        get
+        {
+            if (!ownsMaterial && sharedMaterial is not null)
+            {
+                sharedMaterial = sharedMaterial.Clone(sharedMaterial.Name + " (Instance)");
+                ownsMaterial = true;
+            }
+            return sharedMaterial;
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>Whether <see cref="Material"/> has already made this renderer's own copy.</summary>
+    public bool HasOwnMaterial => ownsMaterial;
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The box around the mesh in world space (zero box at the object without a mesh).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorld;
+            return Mesh is null ? new Bounds(m.Translation, m.Translation) : Mesh.Bounds.Transformed(m);
+        }
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        // A copy must not share the original's private material: give it one of its own.
+        if (ownsMaterial && sharedMaterial is not null) sharedMaterial = sharedMaterial.Clone(sharedMaterial.Name);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Rollmorph.Engine;
+
+/// <summary>
+/// Triangle geometry in CPU memory: per-vertex positions, unit normals, texture coordinates
+/// (u right, v down: (0,0) is the top-left pixel of a texture) and optional vertex colours, plus
+/// triangle indices. The window backend uploads a mesh on first use and again when
+/// <see cref="Version"/> changes.
+/// <para>
+/// Winding: a triangle (a, b, c) faces the side that <c>Vector3.Cross(b - a, c - a)</c> points to,
+/// which is the outward side of a closed mesh. Because the world is left-handed as the player sees
+/// it, a front face looks clockwise on screen; the backend culls with that in mind.
+/// </para>
+/// </summary>
+public sealed class Mesh
+{
+    static int nextId;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(uvs);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors is not null && colors.Length != positions.Length))
+            throw new ArgumentException($"Mesh '{name}': every vertex array must have {positions.Length} entries.");
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{name}': {indices.Length} indices do not make whole triangles.");
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Colors = colors;
+        Indices = indices;
+        Id = Interlocked.Increment(ref nextId);
+        CheckIndices();
+        Bounds = Bounds.Of(positions);
+    }
+
+    /// <summary>Unique per mesh object; the backend batches draws by it.</summary>
+    public int Id { get; }
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    /// <summary>Per-vertex colours multiplied into the material colour; null: white.</summary>
+    public Color[]? Colors { get; }
+    public int[] Indices { get; }
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>The box around all positions, in the mesh's own space.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Counts edits announced with <see cref="MarkChanged"/>.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after editing the arrays in place: re-checks the indices, refreshes the bounds and the GPU copy.</summary>
+    public void MarkChanged()
+    {
+        CheckIndices();
+        Bounds = Bounds.Of(Positions);
+        Version++;
+    }
+
+    void CheckIndices()
+    {
+        int n = Positions.Length;
+        foreach (var i in Indices)
+            if ((uint)i >= (uint)n)
+                throw new ArgumentException($"Mesh '{Name}': index {i} is outside its {n} vertices.");
+    }
+
+    public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
+}

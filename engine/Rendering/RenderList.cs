@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Rollmorph.Engine;
+
+/// <summary>One mesh to draw this frame, with everything the backend needs.</summary>
+public struct RenderItem
+{
+    public MeshRenderer Renderer;
+    public Mesh Mesh;
+    public Material Material;
+    /// <summary>Local to world, row-vector convention.</summary>
+    public Matrix4x4 World;
+    /// <summary>Squared distance from the camera to the centre of the world bounds.</summary>
+    public float DistanceSq;
+    public bool ReceiveShadows;
+}
+
+/// <summary>
+/// Gathers what a frame shows from the live objects: the main camera, the sun, the scene's look,
+/// the visible opaque renderers (grouped by material and mesh for batching, near first within a
+/// group), the visible transparent ones (far to near) and the shadow casters near the view. Lists
+/// are reused from frame to frame; collecting allocates nothing once they have grown. Main thread,
+/// after the frame's updates.
+/// </summary>
+public sealed class RenderList
+{
+    /// <summary>Drawn for renderers without a material, so the mistake shows.</summary>
+    public static readonly Material MissingMaterial = new("Missing material") { Color = new(1, 0, 1) };
+
+    // Span sorting with a cached delegate: List.Sort(IComparer) would make a delegate per call.
+    static readonly Comparison<RenderItem> opaqueOrder = CompareOpaque;
+    static readonly Comparison<RenderItem> farToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
+
+    public List<RenderItem> Opaque { get; } = new();
+    public List<RenderItem> Transparent { get; } = new();
+    public List<RenderItem> Casters { get; } = new();
+
+    public Camera? Camera { get; private set; }
+    public Light? Sun { get; private set; }
+    public SceneLook Look { get; private set; } = new();
+    public Vector3 CameraPosition { get; private set; }
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public Matrix4x4 ViewProjection { get; private set; }
+    /// <summary>Unit direction the sunlight travels.</summary>
+    public Vector3 SunDirection { get; private set; }
+    /// <summary>Sun colour times intensity.</summary>
+    public Color SunColor { get; private set; }
+    public bool ShadowsOn { get; private set; }
+    public float ShadowStrength { get; private set; }
+    public ShadowView Shadow { get; private set; }
+    /// <summary>Renderers left out this frame because they were outside the view.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>
+    /// Fills the lists for a screen of <paramref name="aspect"/> (width / height) and a shadow map
+    /// of <paramref name="shadowMapSize"/> texels. False when there is no main camera (nothing to draw).
+    /// </summary>
+    public bool Collect(Runtime runtime, float aspect, int shadowMapSize = 2048)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Opaque.Clear(); Transparent.Clear(); Casters.Clear();
+        CulledCount = 0;
+        var camera = Camera = Camera.FindMain(runtime);
+        if (camera is null) return false;
+
+        Look = SceneLook.For(camera.GameObject.Scene ?? runtime.ActiveScene);
+        var sun = Sun = Light.FindSun(runtime);
+        SunDirection = sun is null ? Light.DefaultDirection : MathUtil.SafeNormalize(sun.Direction);
+        SunColor = sun is null ? new Color(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
+        ShadowsOn = sun is null || sun.Shadows;
+        ShadowStrength = sun?.ShadowStrength ?? 0.75f;
+
+        CameraPosition = camera.Transform.Position;
+        View = camera.ViewMatrix;
+        Projection = camera.ProjectionMatrix(aspect);
+        ViewProjection = View * Projection;
+        var viewFrustum = new Frustum(ViewProjection);
+        Shadow = ShadowView.Fit(CameraPosition, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near,
+                                MathF.Min(Look.ShadowDistance, camera.Far), SunDirection, shadowMapSize);
+        var shadowFrustum = new Frustum(Shadow.ViewProjection);
+
+        var objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not MeshRenderer r || !r.Enabled || r.IsDestroyed || r.Mesh is not { } mesh) continue;
+                var world = go.Transform.LocalToWorld;
+                var bounds = mesh.Bounds.Transformed(world);
+                var item = new RenderItem
+                {
+                    Renderer = r,
+                    Mesh = mesh,
+                    Material = r.SharedMaterial ?? MissingMaterial,
+                    World = world,
+                    DistanceSq = Vector3.DistanceSquared(bounds.Center, CameraPosition),
+                    ReceiveShadows = r.ReceiveShadows,
+                };
+                if (ShadowsOn && r.CastShadows && shadowFrustum.Intersects(bounds)) Casters.Add(item);
+                if (!viewFrustum.Intersects(bounds)) { CulledCount++; continue; }
+                (item.Material.IsTransparent ? Transparent : Opaque).Add(item);
+            }
+        }
+        AsSpan(Opaque).Sort(opaqueOrder);
+        AsSpan(Casters).Sort(opaqueOrder);
+        AsSpan(Transparent).Sort(farToNear);
+        return true;
+    }
+
+    /// <summary>The items as a span, for reading by reference.</summary>
+    public static Span<RenderItem> AsSpan(List<RenderItem> list) => CollectionsMarshal.AsSpan(list);
+
+    /// <summary>Same material, then same mesh together (one batch each), near first within a batch.</summary>
+    static int CompareOpaque(RenderItem a, RenderItem b)
+    {
+        int c = a.Material.Id.CompareTo(b.Material.Id);
+        if (c != 0) return c;
+        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        return c != 0 ? c : a.DistanceSq.CompareTo(b.DistanceSq);
+    }
+}
