@@ -1,23 +1,111 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
 namespace Rollmorph.Engine;
 
-/// <summary>The scene's rigid-body world. (Placeholder: the Jitter2-backed world replaces it.)</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The runtime's rigid-body world. Bodies and colliders join it when their components are switched on
+/// and leave it when switched off. The frame loop calls <see cref="Step"/> once per fixed step after the
+/// FixedUpdate callbacks; the contact and trigger callbacks of that step follow it. Steps are
+/// single-threaded and deterministic: the same scene and inputs give the same poses, run after run.
+/// Everything here runs on the main thread.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Runtime runtime) { _ = runtime; }
+    readonly World world;
+    readonly List<RigidBody> bodies = new();
+    readonly List<Collider> staticColliders = new();
+    readonly Dictionary<ulong, Collider> colliderOfShape = new();
+    readonly Dictionary<ulong, Collider> triggerOfShape = new();
+    readonly ContactTracker contacts;
+    readonly TriggerTracker triggers;
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<Collider> colliderScratch = new();
+    long nextColliderId;
+    bool disposed;
 
-    /// <summary>One fixed step: integrate, then deliver contact and trigger callbacks.</summary>
-    internal void Step(float dt) { _ = dt; }
+    internal PhysicsWorld(Runtime runtime)
+    {
+        Runtime = runtime;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            // Gravity is added by the engine per body (see UseGravity) so it acts in the step it belongs to.
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+        };
+        contacts = new ContactTracker(this);
+        triggers = new TriggerTracker(this);
+        world.NarrowPhaseFilter = new TriggerFilter(this, triggers, new SphereContactFix(world.NarrowPhaseFilter));
+    }
+
+    internal Runtime Runtime { get; }
+
+    /// <summary>The library's world, for tools and tests that compare against it.</summary>
+    internal World JitterWorld => world;
+
+    /// <summary>Acceleration of every body that uses gravity, m/s².</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Rigid bodies in the world (dynamic and kinematic).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders in the world that belong to no rigid body.</summary>
+    public int StaticColliderCount => staticColliders.Count;
+
+    internal bool HasTriggers => triggerOfShape.Count > 0;
+
+    internal Collider? ColliderOfShape(ulong shapeId) => colliderOfShape.GetValueOrDefault(shapeId);
+
+    internal Collider? TriggerOfShape(ulong shapeId) => triggerOfShape.GetValueOrDefault(shapeId);
 
     /// <summary>Called after the old scene's objects are gone and before the new one is built.</summary>
-    internal void OnSceneSwitched() { }
-}
+    internal void OnSceneSwitched()
+    {
+        contacts.DropForcedExits();
+        triggers.DropForcedExits();
+    }
 
-/// <summary>A collider component. (Placeholder.)</summary>
-public abstract class Collider : Component { }
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var rb in bodies) { rb.Body = null; rb.ListIndex = -1; }
+        foreach (var c in staticColliders) { c.JBody = null; c.StaticIndex = -1; }
+        bodies.Clear();
+        staticColliders.Clear();
+        world.Dispose();
+    }
 
-/// <summary>A solid contact reported to scripts. (Placeholder.)</summary>
-public sealed class Collision
-{
-    public Collider? Collider { get; internal set; }
-    public GameObject? GameObject => Collider?.GameObject;
+    static RigidBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<RigidBody>();
+            if (rb is not null) return rb;
+        }
+        return null;
+    }
+
+    void Register(Collider c, JRigidBody body)
+    {
+        c.JBody = body;
+        foreach (var s in c.Shapes)
+        {
+            colliderOfShape[s.ShapeId] = c;
+            if (c.IsTrigger) triggerOfShape[s.ShapeId] = c;
+        }
+    }
+
+    void Unregister(Collider c)
+    {
+        contacts.Forget(c);
+        triggers.Forget(c);
+        foreach (var s in c.Shapes)
+        {
+            colliderOfShape.Remove(s.ShapeId);
+            triggerOfShape.Remove(s.ShapeId);
+        }
+    }
 }

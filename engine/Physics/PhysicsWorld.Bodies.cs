@@ -1,0 +1,198 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Rollmorph.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// A collider switched on. On an object under a rigid body it joins that body (at once if the body
+    /// exists, else when the body is switched on); otherwise it becomes static scenery with a body of its own.
+    /// </summary>
+    internal void AttachCollider(Collider c)
+    {
+        if (disposed || c.JBody is not null) return;
+        if (c.PhysicsId == 0) c.PhysicsId = ++nextColliderId;
+        var owner = FindOwner(c);
+        c.Owner = owner;
+        if (owner is not null)
+        {
+            if (owner.Body is not null) AddToBody(owner, c);
+            return;
+        }
+        var t = c.Transform;
+        shapeScratch.Clear();
+        c.BuildShapes(shapeScratch, t.LossyScale, Vector3.Zero, Quaternion.Identity);
+        var body = world.CreateRigidBody();
+        body.Tag = c;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounce;
+        c.Shapes.AddRange(shapeScratch);
+        Register(c, body);
+        c.SyncedVersion = t.Version;
+        c.StaticIndex = staticColliders.Count;
+        staticColliders.Add(c);
+    }
+
+    /// <summary>A collider switched off: its shapes leave the world; touching and overlapping objects get their exits.</summary>
+    internal void DetachCollider(Collider c)
+    {
+        if (disposed) return;
+        var body = c.JBody;
+        if (body is null) { c.Owner = null; return; }
+        Unregister(c);
+        if (c.Owner is { } rb && rb.Body == body)
+        {
+            foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            ShapesChanged(rb, body);
+            // A resting ball whose collider goes must start falling now.
+            body.SetActivationState(true);
+        }
+        else
+        {
+            WakeTouching(body);
+            world.Remove(body);
+            int i = c.StaticIndex;
+            var last = staticColliders[^1];
+            staticColliders[i] = last;
+            last.StaticIndex = i;
+            staticColliders.RemoveAt(staticColliders.Count - 1);
+            c.StaticIndex = -1;
+        }
+        c.Shapes.Clear();
+        c.JBody = null;
+        c.Owner = null;
+    }
+
+    /// <summary>New settings of a collider that is in the world: rebuilt in place.</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        DetachCollider(c);
+        AttachCollider(c);
+    }
+
+    /// <summary>A rigid body switched on: made at its transform's pose, with the colliders of its object and children.</summary>
+    internal void AddBody(RigidBody rb)
+    {
+        if (disposed || rb.Body is not null) return;
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        body.BeginCollide += contacts.OnBegin;
+        body.EndCollide += contacts.OnEnd;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.Body = body;
+        rb.SyncedVersion = t.Version;
+        rb.ListIndex = bodies.Count;
+        bodies.Add(rb);
+
+        colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+        {
+            if (!c.IsEnabledActive || FindOwner(c) != rb) continue;
+            // A collider that was static scenery before this body existed now moves with it.
+            if (c.JBody is not null) DetachCollider(c);
+            if (c.PhysicsId == 0) c.PhysicsId = ++nextColliderId;
+            c.Owner = rb;
+            try
+            {
+                AddToBody(rb, c);
+            }
+            catch (Exception ex) when (!Runtime.Options.RethrowScriptErrors)
+            {
+                Runtime.Log.Error($"{c.GetType().Name} on '{c.Name}' cannot join the rigid body of '{rb.Name}'; the collider is switched off. {ex.Message}");
+                c.Enabled = false;
+            }
+        }
+        ShapesChanged(rb, body);
+        rb.TakeOverStoredVelocity(body);
+    }
+
+    /// <summary>A rigid body switched off: it leaves the world with its colliders, which wait for it to come back.</summary>
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (disposed) return;
+        var body = rb.Body;
+        if (body is null) return;
+        rb.StoreVelocity(body);
+        foreach (var c in rb.Colliders)
+        {
+            Unregister(c);
+            c.Shapes.Clear();
+            c.JBody = null;
+        }
+        rb.Colliders.Clear();
+        WakeTouching(body);
+        world.Remove(body);
+        rb.Body = null;
+        int i = rb.ListIndex;
+        var last = bodies[^1];
+        bodies[i] = last;
+        last.ListIndex = i;
+        bodies.RemoveAt(bodies.Count - 1);
+        rb.ListIndex = -1;
+    }
+
+    void AddToBody(RigidBody rb, Collider c)
+    {
+        var body = rb.Body!;
+        if (c.NeedsStaticOrKinematicBody && !rb.IsKinematic)
+            throw new InvalidOperationException($"{c.GetType().Name} on '{c.Name}' has no volume and cannot move with the dynamic body of '{rb.Name}'; make that body kinematic or use a ConvexHullCollider.");
+        // The collider's pose in the body's frame.
+        var bodyRotation = rb.Transform.Rotation;
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var ct = c.Transform;
+        var position = Vector3.Transform(ct.Position - rb.Transform.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * ct.Rotation);
+        shapeScratch.Clear();
+        c.BuildShapes(shapeScratch, ct.LossyScale, position, rotation);
+        foreach (var s in shapeScratch) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        c.Shapes.AddRange(shapeScratch);
+        Register(c, body);
+        rb.Colliders.Add(c);
+        ShapesChanged(rb, body);
+    }
+
+    /// <summary>After the body's shapes changed: mass and inertia, the sweep-test distance, the surface values.</summary>
+    static void ShapesChanged(RigidBody rb, JRigidBody body)
+    {
+        if (!rb.IsKinematic) rb.UpdateMassInertia(body);
+        float thinnest = float.MaxValue;
+        foreach (var s in body.Shapes)
+        {
+            var q = JQuaternion.Identity;
+            var p = JVector.Zero;
+            s.CalculateBoundingBox(q, p, out var box);
+            var half = (box.Max - box.Min) * 0.5f;
+            thinnest = MathF.Min(thinnest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        }
+        rb.CcdDistance = thinnest == float.MaxValue ? 0.25f : MathF.Max(0.5f * thinnest, 0.005f);
+        if (rb.Colliders.Count > 0)
+        {
+            body.Friction = rb.Colliders[0].Friction;
+            body.Restitution = rb.Colliders[0].Bounce;
+        }
+    }
+
+    /// <summary>Bodies resting on one that goes (or moves) must notice.</summary>
+    static void WakeTouching(JRigidBody body)
+    {
+        foreach (var arb in body.Contacts)
+        {
+            var other = arb.Body1 == body ? arb.Body2 : arb.Body1;
+            if (other.MotionType != MotionType.Static && !other.IsActive) other.SetActivationState(true);
+        }
+    }
+}
