@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Rollmorph.Engine;
+
+/// <summary>
+/// The sprite sheet of every particle look, painted by code once and shared: square cells in a
+/// grid, row 0 at the top. The window backend uploads <see cref="Atlas"/> and draws each particle
+/// with the cell of its look (and frame, for the bat's flapping wings).
+/// </summary>
+public static class ParticleSprites
+{
+    public const int CellSize = 128;
+    public const int Columns = 4;
+
+    delegate void Painter(Vector2 p, ref SpritePixel px);
+
+    // Cell order; a look with several frames takes consecutive cells.
+    static readonly (ParticleShape Shape, Painter Paint, Color Fringe)[] cells =
+    [
+        (ParticleShape.Glow, SpriteArt.Glow, Color.White),
+        (ParticleShape.Spark, SpriteArt.Spark, Color.White),
+        (ParticleShape.Smoke, SpriteArt.Smoke, new Color(0.7f, 0.7f, 0.7f)),
+        (ParticleShape.Star, SpriteArt.Star, new Color(0.48f, 0.2f, 0f)),
+        (ParticleShape.Heart, SpriteArt.Heart, new Color(0.37f, 0f, 0.08f)),
+        (ParticleShape.HeartHalfLeft, SpriteArt.HeartHalfLeft, new Color(0.37f, 0f, 0.08f)),
+        (ParticleShape.HeartHalfRight, SpriteArt.HeartHalfRight, new Color(0.37f, 0f, 0.08f)),
+        (ParticleShape.Skull, SpriteArt.Skull, new Color(0.13f, 0.06f, 0.16f)),
+        (ParticleShape.Bat, SpriteArt.BatWingsUp, new Color(0.05f, 0.02f, 0.07f)),
+        (ParticleShape.Bat, SpriteArt.BatWingsDown, new Color(0.05f, 0.02f, 0.07f)),
+        (ParticleShape.Bubble, SpriteArt.Bubble, Color.White),
+        (ParticleShape.Droplet, SpriteArt.Droplet, new Color(0.17f, 0.44f, 0.77f)),
+        (ParticleShape.Flame, SpriteArt.Flame, new Color(0.78f, 0.78f, 0.78f)),
+        (ParticleShape.Chunk, SpriteArt.Chunk, new Color(0.16f, 0.15f, 0.14f)),
+        (ParticleShape.Ring, SpriteArt.Ring, Color.White),
+        (ParticleShape.Twinkle, SpriteArt.Twinkle, Color.White),
+    ];
+
+    static readonly Lazy<Texture> atlas = new(Build);
+
+    /// <summary>The sheet (built on first use, about 10 ms); the same instance every time.</summary>
+    public static Texture Atlas => atlas.Value;
+
+    /// <summary>How many animation frames a look has.</summary>
+    public static int FrameCount(ParticleShape shape)
+    {
+        int n = 0;
+        foreach (var c in cells) if (c.Shape == shape) n++;
+        return n;
+    }
+
+    /// <summary>Texture coordinates (0..1, v down) of a look's frame; frames wrap.</summary>
+    public static (float U0, float V0, float U1, float V1) Cell(ParticleShape shape, int frame = 0)
+    {
+        int first = FirstCell(shape);
+        int index = first + (frame % Math.Max(1, FrameCount(shape)));
+        int rows = (cells.Length + Columns - 1) / Columns;
+        int cx = index % Columns, cy = index / Columns;
+        return ((float)cx / Columns, (float)cy / rows, (float)(cx + 1) / Columns, (float)(cy + 1) / rows);
+    }
+
+    static int FirstCell(ParticleShape shape)
+    {
+        for (int i = 0; i < cells.Length; i++) if (cells[i].Shape == shape) return i;
+        throw new ArgumentOutOfRangeException(nameof(shape), shape, "No sprite for this look.");
+    }
+
+    static Texture Build()
+    {
+        int rows = (cells.Length + Columns - 1) / Columns;
+        var tex = new Texture("particles", Columns * CellSize, rows * CellSize);
+        SpriteArt.PixelSize = 2f / CellSize;
+        // Cells are painted in parallel; each writes only its own pixels.
+        Parallel.For(0, cells.Length, i => Paint(tex, i));
+        tex.MarkChanged();
+        return tex;
+    }
+
+    static void Paint(Texture tex, int index)
+    {
+        var (_, paint, fringe) = cells[index];
+        int ox = index % Columns * CellSize, oy = index / Columns * CellSize;
+        // Leave a one-pixel clear border so filtering never bleeds into the neighbour cell.
+        for (int y = 1; y < CellSize - 1; y++)
+        {
+            for (int x = 1; x < CellSize - 1; x++)
+            {
+                var p = new Vector2((x + 0.5f) / CellSize * 2 - 1, 1 - (y + 0.5f) / CellSize * 2);
+                var px = default(SpritePixel);
+                paint(p, ref px);
+                tex.SetPixel(ox + x, oy + y, Unpremultiply(px, fringe));
+            }
+        }
+        for (int k = 0; k < CellSize; k++)
+        {
+            tex.SetPixel(ox + k, oy, fringe.WithAlpha(0));
+            tex.SetPixel(ox + k, oy + CellSize - 1, fringe.WithAlpha(0));
+            tex.SetPixel(ox, oy + k, fringe.WithAlpha(0));
+            tex.SetPixel(ox + CellSize - 1, oy + k, fringe.WithAlpha(0));
+        }
+    }
+
+    static Color Unpremultiply(SpritePixel px, Color fringe)
+    {
+        // Clear pixels keep the edge colour so bilinear filtering does not darken the rim.
+        if (px.A < 1f / 255f) return fringe.WithAlpha(0);
+        return new Color(px.R / px.A, px.G / px.A, px.B / px.A, px.A);
+    }
+}

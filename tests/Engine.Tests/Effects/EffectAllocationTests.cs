@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Rollmorph.Engine.Tests.Effects;
+
+public class EffectAllocationTests
+{
+    [Fact]
+    public void Playing_and_restarting_every_game_effect_allocates_nothing_per_frame()
+    {
+        using var rt = EffectRuntime.WithScene();
+        var library = EffectLibrary.For(rt.Content);
+        var effects = library.Names
+            .Select((name, i) => ParticleEffect.CreateSwitchedOff(rt.ActiveScene, name, library.Get(name)))
+            .ToArray();
+
+        void Frame()
+        {
+            // Finished one-shots are shown again at once, so every effect is always playing.
+            for (int i = 0; i < effects.Length; i++)
+                if (!effects[i].GameObject.ActiveSelf) EffectRuntime.Show(effects[i], new Vector3(i, 0, 0));
+            rt.Tick(1 / 60f);
+        }
+
+        for (int i = 0; i < 400; i++) Frame();   // every list and array at its working size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 600 frames");
+    }
+}
