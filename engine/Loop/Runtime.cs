@@ -35,6 +35,7 @@ public sealed partial class Runtime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer();
         ActiveScene = new Scene(this, "", -1);
         current = this;
     }
@@ -52,6 +53,8 @@ public sealed partial class Runtime : IDisposable
     public EngineLog Log { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The sound mix; the platform's sound output pulls from it once per frame.</summary>
+    public AudioMixer Audio { get; }
     public SceneRegistry Scenes { get; } = new();
     public Scene ActiveScene { get; private set; }
     internal Lifecycle Lifecycle { get; }

@@ -1,0 +1,110 @@
+namespace Rollmorph.Engine;
+
+public sealed partial class AudioMixer
+{
+    /// <summary>Frames over which a stopped voice fades to silence (about 3 ms).</summary>
+    const int FadeOutFrames = 128;
+
+    /// <summary>
+    /// Writes the next <paramref name="frames"/> frames of the mix into <paramref name="interleaved"/>
+    /// (left, right, left, ...; at least 2 × frames long) and advances every voice that is not held.
+    /// Gain changes since the last buffer are ramped across this one, so fades are smooth. The sum
+    /// goes through a peak limiter, so many loud voices stay within -1..1 without hard clipping.
+    /// Allocates nothing.
+    /// </summary>
+    public void Mix(Span<float> interleaved, int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (interleaved.Length < frames * OutputChannels)
+            throw new ArgumentException($"The buffer holds {interleaved.Length} samples; {frames} stereo frames need {frames * OutputChannels}.", nameof(interleaved));
+        var output = interleaved[..(frames * OutputChannels)];
+        output.Clear();
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var v = ref voices[i];
+            if (!v.Active) continue;
+            if (v.FadingOut)
+            {
+                int n = Math.Min(frames, FadeOutFrames);
+                Render(ref v, output, n, v.LastGain, 0f, n);
+                Free(ref v);
+                continue;
+            }
+            if (IsHeld(in v)) continue;
+            float gain = GainOf(in v);
+            bool ended = Render(ref v, output, frames, v.LastGain, gain, frames);
+            v.LastGain = gain;
+            if (ended) Free(ref v);
+        }
+        limiter.Process(output);
+    }
+
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> without producing sound: keeps voices
+    /// ending on time when there is no sound device and no file to mix into.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var v = ref voices[i];
+            if (!v.Active) continue;
+            if (v.FadingOut) { Free(ref v); continue; }
+            if (IsHeld(in v)) continue;
+            v.LastGain = GainOf(in v);
+            long next = (long)v.Position + frames;
+            int length = v.Clip.FrameCount;
+            if (next < length) v.Position = (int)next;
+            else if (v.Loop) v.Position = (int)(next % length);
+            else Free(ref v);
+        }
+    }
+
+    /// <summary>
+    /// Adds up to <paramref name="frames"/> frames of the voice into the output, the gain going
+    /// linearly from <paramref name="from"/> (before the first frame) to <paramref name="to"/>
+    /// (reached at frame <paramref name="rampFrames"/> - 1). True when a non-looping voice reached its end.
+    /// </summary>
+    static bool Render(ref Voice v, Span<float> output, int frames, float from, float to, int rampFrames)
+    {
+        var data = v.Clip.Data;
+        int length = v.Clip.FrameCount;
+        bool stereo = v.Clip.Channels == 2;
+        bool audible = from != 0f || to != 0f;
+        float step = rampFrames > 0 ? (to - from) / rampFrames : 0f;
+        int done = 0;
+        while (done < frames)
+        {
+            int n = Math.Min(frames - done, length - v.Position);
+            if (audible)
+            {
+                int pos = v.Position;
+                for (int k = 0; k < n; k++)
+                {
+                    int f = done + k;
+                    float g = f < rampFrames ? from + step * (f + 1) : to;
+                    if (stereo)
+                    {
+                        output[2 * f] += data[2 * (pos + k)] * g;
+                        output[2 * f + 1] += data[2 * (pos + k) + 1] * g;
+                    }
+                    else
+                    {
+                        float s = data[pos + k] * g;
+                        output[2 * f] += s;
+                        output[2 * f + 1] += s;
+                    }
+                }
+            }
+            done += n;
+            v.Position += n;
+            if (v.Position >= length)
+            {
+                if (!v.Loop) return true;
+                v.Position = 0;
+            }
+        }
+        return false;
+    }
+}

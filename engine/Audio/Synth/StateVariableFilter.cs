@@ -1,0 +1,34 @@
+namespace Rollmorph.Engine.Synth;
+
+public enum FilterMode { None, LowPass, HighPass, BandPass }
+
+/// <summary>
+/// Resonant two-pole filter (trapezoidal state-variable form): stable while its cutoff sweeps,
+/// which the sound effects do all the time. <c>resonance</c> is the Q (0.707 is flat).
+/// </summary>
+internal struct StateVariableFilter
+{
+    float ic1, ic2;
+
+    public float Process(float x, FilterMode mode, float cutoffHz, float resonance, int sampleRate)
+    {
+        if (mode == FilterMode.None) return x;
+        float fc = Math.Clamp(cutoffHz, 10f, 0.45f * sampleRate);
+        float g = MathF.Tan(MathF.PI * fc / sampleRate);
+        float k = 1f / Math.Max(resonance, 0.1f);
+        float a1 = 1f / (1f + g * (g + k));
+        float a2 = g * a1;
+        float a3 = g * a2;
+        float v3 = x - ic2;
+        float v1 = a1 * ic1 + a2 * v3;
+        float v2 = ic2 + a2 * ic1 + a3 * v3;
+        ic1 = 2f * v1 - ic1;
+        ic2 = 2f * v2 - ic2;
+        return mode switch
+        {
+            FilterMode.LowPass => v2,
+            FilterMode.BandPass => v1,
+            _ => x - k * v1 - v2,
+        };
+    }
+}
