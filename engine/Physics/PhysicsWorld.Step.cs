@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body!;
         var t = rb.Transform;
+        rb.ActiveAtStepStart = body.IsActive;
         if (rb.IsKinematic)
         {
             var v = rb.OwnVelocity;

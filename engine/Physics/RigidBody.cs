@@ -35,7 +35,8 @@ public sealed partial class RigidBody : Component
     internal int SyncedVersion;
     internal int ListIndex = -1;
     internal Vector3 VelocityAtStepStart;
-    internal bool WasActive;
+    internal bool WasActive;                // dynamic: took part in the step (was awake or was woken for it)
+    internal bool ActiveAtStepStart;        // awake before the step: the narrow phase tested its pairs
     internal bool FollowingTransform;       // kinematic: swept to a pose written by code this step
     internal float CcdDistance = 0.25f;     // one step's travel beyond which the sweep test runs
 

@@ -3,7 +3,9 @@ namespace Rollmorph.Engine;
 /// <summary>
 /// Overlaps of trigger colliders with other colliders, recorded by the narrow-phase filter during the
 /// step and turned into enter, stay and exit calls after it. A pair whose two bodies are both at rest
-/// (asleep or static) is not tested by the library, so it is carried over as still inside.
+/// (asleep or static) is not tested by the library, so it is carried over as still inside; so is a
+/// pair whose bodies were both at rest when the step began (a body woken between steps joins the tests
+/// one step later).
 /// Detection lags the motion by one step: the narrow phase sees the poses at the start of the step.
 /// </summary>
 internal sealed class TriggerTracker
@@ -41,7 +43,7 @@ internal sealed class TriggerTracker
         foreach (var p in forcedExits) events.Add((ContactEvent.Exit, p.Trigger, p.Other));
         forcedExits.Clear();
         foreach (var p in inside)
-            if (!current.Contains(p) && AtRest(p.Trigger) && AtRest(p.Other)) current.Add(p);
+            if (!current.Contains(p) && NotTested(p.Trigger, p.Other)) current.Add(p);
         foreach (var p in inside)
             if (!current.Contains(p)) events.Add((ContactEvent.Exit, p.Trigger, p.Other));
         foreach (var p in current)
@@ -60,5 +62,10 @@ internal sealed class TriggerTracker
         }
     }
 
-    static bool AtRest(Collider c) => c.JBody is { IsActive: false };
+    static bool NotTested(Collider a, Collider b)
+        => (AtRestNow(a) && AtRestNow(b)) || (AtRestBefore(a) && AtRestBefore(b));
+
+    static bool AtRestNow(Collider c) => c.JBody is { IsActive: false };
+
+    static bool AtRestBefore(Collider c) => c.JBody is not null && c.AttachedBody is not { ActiveAtStepStart: true };
 }
