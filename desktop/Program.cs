@@ -1,10 +1,67 @@
+using Rollmorph.Engine;
+using Rollmorph.Game;
+
 namespace Rollmorph.Desktop;
 
+/// <summary>
+/// The game's entry point. Exit status: 0 after a normal end, 1 when content is broken or the game
+/// failed, 2 for a bad command line (an unknown option, a bad value, an unknown start scene).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int Success = 0;
+    public const int Failure = 1;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        _ = args;
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Error is not null)
+        {
+            stderr.WriteLine($"rollmorph: {parsed.Error}");
+            stderr.WriteLine("Run with --help for the options.");
+            return CommandLine.UsageExitCode;
+        }
+        if (parsed.ShowHelp)
+        {
+            stdout.Write(CommandLine.Usage);
+            return Success;
+        }
+        var options = parsed.Options;
+
+        // Disposing the runtime saves the store and closes the log, also when the game fails.
+        using var runtime = new Runtime(MakeRuntimeOptions(options));
+        try
+        {
+            SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
+            SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
+            GameSetup.Configure(runtime);
+            if (!runtime.Scenes.Contains(options.Scene))
+            {
+                stderr.WriteLine($"rollmorph: --scene: no scene named '{options.Scene}'; known scenes: {string.Join(", ", runtime.Scenes.Names)}");
+                return CommandLine.UsageExitCode;
+            }
+            runtime.LoadSceneNow(options.Scene);
+            return options.Headless ? HeadlessHost.Run(runtime, options) : WindowHost.Run(runtime, options);
+        }
+        catch (SceneFileException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            return Failure;
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"The game stopped on an error: {ex}");
+            return Failure;
+        }
+    }
+
+    internal static RuntimeOptions MakeRuntimeOptions(LaunchOptions options)
+    {
+        var ro = new RuntimeOptions { DataDir = options.DataDir, RandomSeed = options.Seed };
+        if (options.Font is { } font) ro.Settings[SettingKeys.Font] = font;
+        if (options.AudioOut is { } audio) ro.Settings[SettingKeys.AudioOut] = audio;
+        return ro;
     }
 }

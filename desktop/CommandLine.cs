@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>The outcome of reading the command line: options to run with, a request for help, or an error naming the option.</summary>
+internal sealed record ParsedCommandLine(LaunchOptions Options, bool ShowHelp, string? Error);
+
+/// <summary>Reads the program's arguments into <see cref="LaunchOptions"/>. Options take "--name value" or "--name=value".</summary>
+internal static class CommandLine
+{
+    public const int UsageExitCode = 2;
+    const int MaxWindowSide = 16384;
+
+    public const string Usage = """
+        Usage: rollmorph [options]
+
+          --headless          run without a window (fixed 1/60 s frames, as fast as possible)
+          --frames N          stop after N frames
+          --scene NAME        start in scene NAME (default "Main")
+          --data-dir DIR      keep the save data and the log in DIR instead of the per-user folder
+          --screenshot FILE   save the last drawn frame as a PNG file (use with --frames)
+          --audio-out FILE    also write the sound mix to a WAV file
+          --font PATH         TTF font to draw text with
+          --antialias         multisample antialiasing (slow on software GL)
+          --seed N            seed the game's random numbers
+          --size WxH          window size at start, e.g. 1280x720
+          --help              show this text
+
+        """;
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        bool help = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            // The value of an option that takes one: inline, or the next argument.
+            string? error = null;
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"{name} needs a value";
+                return "";
+            }
+
+            switch (name)
+            {
+                case "--headless": error = NoValue(name, inline); o.Headless = true; break;
+                case "--antialias": error = NoValue(name, inline); o.Antialias = true; break;
+                case "--help" or "-h": error = NoValue(name, inline); help = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (error is null)
+                    {
+                        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) o.Frames = n;
+                        else error = $"{name}: expected a positive whole number, got '{v}'";
+                    }
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (error is null)
+                    {
+                        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) o.Seed = n;
+                        else error = $"{name}: expected a whole number, got '{v}'";
+                    }
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (error is null)
+                    {
+                        if (TryParseSize(v, out int w, out int h)) (o.Width, o.Height) = (w, h);
+                        else error = $"{name}: expected WIDTHxHEIGHT such as 1280x720 (each 1 to {MaxWindowSide}), got '{v}'";
+                    }
+                    break;
+                }
+                case "--scene": o.Scene = Text(name, Value(), ref error); break;
+                case "--data-dir": o.DataDir = Text(name, Value(), ref error); break;
+                case "--screenshot": o.Screenshot = FileWithExtension(name, Value(), ".png", ref error); break;
+                case "--audio-out": o.AudioOut = FileWithExtension(name, Value(), ".wav", ref error); break;
+                case "--font":
+                {
+                    var v = Text(name, Value(), ref error);
+                    if (error is null && !File.Exists(v)) error = $"{name}: no font file at '{v}'";
+                    o.Font = v;
+                    break;
+                }
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
+                    break;
+            }
+            if (error is not null) return new ParsedCommandLine(o, false, error);
+        }
+        return new ParsedCommandLine(o, help, null);
+    }
+
+    static string? NoValue(string name, string? inline) => inline is null ? null : $"{name} takes no value";
+
+    static string Text(string name, string value, ref string? error)
+    {
+        if (error is null && string.IsNullOrWhiteSpace(value)) error = $"{name} needs a value";
+        return value;
+    }
+
+    static string FileWithExtension(string name, string value, string extension, ref string? error)
+    {
+        Text(name, value, ref error);
+        if (error is null && !value.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+            error = $"{name}: expected a {extension} file, got '{value}'";
+        return value;
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 1 and <= MaxWindowSide && height is >= 1 and <= MaxWindowSide;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>Runs the game without a window: fixed 1/60 s frames as fast as the machine allows.</summary>
+internal static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>
+    /// Ticks until <see cref="LaunchOptions.Frames"/> frames have run, the game asks to quit, or
+    /// <paramref name="stop"/> is cancelled (Ctrl+C). Returns the number of frames run.
+    /// </summary>
+    public static long Run(Runtime runtime, LaunchOptions options, CancellationToken stop)
+    {
+        long frames = 0;
+        while (!runtime.QuitRequested && !stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit))
+        {
+            runtime.Tick(FrameSeconds);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Runs with Ctrl+C and SIGTERM ending the loop cleanly, so the caller still saves the store;
+    /// a second signal ends the process at once.
+    /// </summary>
+    public static int Run(Runtime runtime, LaunchOptions options)
+    {
+        using var stop = new CancellationTokenSource();
+        void OnSignal(PosixSignalContext context)
+        {
+            if (stop.IsCancellationRequested) return;
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        long frames = Run(runtime, options, stop.Token);
+        runtime.Log.Info($"Headless run ended after {frames} frames.");
+        return 0;
+    }
+}

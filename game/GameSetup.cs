@@ -1,0 +1,15 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>Prepares a runtime for the game: call once after making it and before loading the first scene.</summary>
+public static class GameSetup
+{
+    /// <summary>Makes the game's components known to scene files and registers the scenes of content/scenes/build.json.</summary>
+    public static void Configure(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
+        SceneFiles.RegisterAll(runtime);
+    }
+}
