@@ -6,7 +6,8 @@ namespace Rollmorph.Engine;
 
 /// <summary>
 /// The convex hull of <see cref="Points"/> (object coordinates plus <see cref="Collider.Center"/>, times its
-/// scale): wedges and ramps that may move. Points inside the hull are harmless.
+/// scale): wedges and ramps that may move. Points inside the hull are harmless. With no points it has
+/// no shape yet.
 /// </summary>
 public sealed class ConvexHullCollider : Collider
 {
@@ -20,6 +21,7 @@ public sealed class ConvexHullCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 position, Quaternion rotation)
     {
+        if (points.Length == 0) return;   // not filled in yet: no shape, no error
         if (points.Length < 4)
             throw new InvalidOperationException($"ConvexHullCollider on '{Name}': a hull needs at least 4 points; it has {points.Length}.");
         var baked = new JVector[points.Length];

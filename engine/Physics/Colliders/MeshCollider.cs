@@ -14,6 +14,7 @@ namespace Rollmorph.Engine;
 /// corners run clockwise. A ball on the back side passes through, unless <see cref="DoubleSided"/> is set.
 /// A mirroring scale (an odd number of negative axes) keeps the front side outward.
 /// </para>
+/// <para>A mesh with no vertices or no indices is empty: it is in the world but has no shape until both are set.</para>
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -43,9 +44,19 @@ public sealed class MeshCollider : Collider
 
     internal override bool NeedsStaticOrKinematicBody => true;
 
+    /// <summary>Sets both arrays and rebuilds the shape once.</summary>
+    public void SetMesh(Vector3[] newVertices, int[] newIndices)
+    {
+        vertices = newVertices ?? [];
+        indices = newIndices ?? [];
+        if (IsInWorld) Runtime.Physics.RebuildCollider(this);
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 position, Quaternion rotation)
     {
-        if (indices.Length == 0 || indices.Length % 3 != 0)
+        // Not filled in yet (a collider added by code, before its arrays): no shape, no error.
+        if (vertices.Length == 0 || indices.Length == 0) return;
+        if (indices.Length % 3 != 0)
             throw new InvalidOperationException($"MeshCollider on '{Name}': Indices must hold three entries per triangle; it has {indices.Length}.");
         var points = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
