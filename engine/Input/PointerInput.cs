@@ -13,6 +13,8 @@ public struct PointerSample
     public Vector2 Position;
     /// <summary>Fingers touching the screen; 0 with a mouse.</summary>
     public int TouchCount;
+    /// <summary>Wheel notches since the last sample, positive away from the player ("up").</summary>
+    public float Wheel;
 }
 
 /// <summary>Feeds the pointer: the desktop window, or a script in tests.</summary>
@@ -47,13 +49,15 @@ public sealed class PointerInput
     /// <summary>Pixels, x right, y up; the third coordinate is always 0.</summary>
     public Vector3 Position { get; private set; }
     public int TouchCount { get; private set; }
+    /// <summary>Wheel notches this frame, positive away from the player ("up").</summary>
+    public float Wheel { get; private set; }
 
     /// <summary>Whether the current pointer position is over a widget.</summary>
     public bool IsOverWidget() => WidgetHitTest?.IsOverWidget(new Vector2(Position.X, Position.Y)) ?? false;
 
     internal void BeginFrame()
     {
-        if (Source is null) { Pressed = Released = false; return; }
+        if (Source is null) { Pressed = Released = false; Wheel = 0; return; }
         var s = Source.Sample();
         Pressed = (s.Down && !wasDown) || s.PressedSinceLast;
         Released = !s.Down && (wasDown || s.PressedSinceLast);
@@ -61,6 +65,7 @@ public sealed class PointerInput
         wasDown = s.Down;
         Position = new Vector3(s.Position.X, s.Position.Y, 0);
         TouchCount = s.TouchCount;
+        Wheel = s.Wheel;
     }
 }
 
@@ -69,6 +74,7 @@ public sealed class ScriptedPointer : IPointerSource
 {
     PointerSample state;
     bool pressedPending;
+    float wheelPending;
 
     public void Press(float x, float y)
     {
@@ -78,6 +84,8 @@ public sealed class ScriptedPointer : IPointerSource
     }
 
     public void MoveTo(float x, float y) => state.Position = new Vector2(x, y);
+    /// <summary>Turns the wheel by some notches before the next frame (positive: "up").</summary>
+    public void Scroll(float notches) => wheelPending += notches;
     public void Release() => state.Down = false;
     public int TouchCount { get => state.TouchCount; set => state.TouchCount = value; }
     public bool IsDown => state.Down;
@@ -87,6 +95,8 @@ public sealed class ScriptedPointer : IPointerSource
         var s = state;
         s.PressedSinceLast = pressedPending;
         pressedPending = false;
+        s.Wheel = wheelPending;
+        wheelPending = 0;
         return s;
     }
 }

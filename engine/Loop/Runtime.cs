@@ -35,6 +35,8 @@ public sealed partial class Runtime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Pointer.WidgetHitTest = Ui;
         Audio = new AudioMixer();
         ActiveScene = new Scene(this, "", -1);
         current = this;
@@ -53,6 +55,8 @@ public sealed partial class Runtime : IDisposable
     public EngineLog Log { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The widgets: layout, pointer handling and the hit test behind <see cref="PointerInput.IsOverWidget"/>.</summary>
+    public UiSystem Ui { get; }
     /// <summary>The sound mix; the platform's sound output pulls from it once per frame.</summary>
     public AudioMixer Audio { get; }
     public SceneRegistry Scenes { get; } = new();
