@@ -1,0 +1,35 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+public sealed partial class ControllerBall
+{
+    /// <summary>The ball's death: it goes at the end of the frame, a life is spent, the level decides between restart and no-lives.</summary>
+    public void DestroyBall(bool _bSoundBalloonBurst)
+    {
+        _ = _bSoundBalloonBurst;
+        Log.Info("DestroyBall. Game Over");
+        GameObject.Destroy();
+        _ControllerCamera?.SetCameraMove(false);
+        ControllerFX._ControllerFX!.Set_CFX2_BrokenHeart(Transform.Position);
+        classProcedures.AddLife(-1);
+        var game = ControllerGame._ControllerGame!;
+        game.RepaintPerks();
+        if (!game.LifeController())
+        {
+            StartRoutine(game.DelayStartGame(1f));
+            game._buttonRestartGame?.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>A routine (not started) that kills the ball after <paramref name="_time"/> seconds, with skull, magic and fire effects.</summary>
+    public IEnumerator<Wait> DelayDestroyBall(float _time)
+    {
+        yield return Wait.Seconds(_time);
+        DestroyBall(true);
+        var fx = ControllerFX._ControllerFX!;
+        fx.Set_CFX2_EnemyDeathSkull(Transform.Position);
+        fx.Set_CFX4_Magic_Hit(Transform.Position);
+        fx.Set_CFX3_Fire_Explosion(Transform.Position);
+    }
+}

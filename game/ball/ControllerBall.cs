@@ -1,0 +1,182 @@
+using System.Numerics;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// The player's ball. Each frame it reads the pointer and turns a drag into forces and torques, adds
+/// the constant forward push once the player has pressed, runs the terrain countdowns, kills itself
+/// outside the height limits, and stays pinned in place while the level is paused.
+/// </summary>
+public sealed partial class ControllerBall : Component
+{
+    static ControllerBall? instance;
+
+    /// <summary>The level's ball; set when the ball is created.</summary>
+    public static ControllerBall? _ControllerBall { get => instance.Alive(); set => instance = value; }
+
+    public TypeMaterials _TypeMaterial = TypeMaterials.Rubber;
+    RigidBody? _Rigidbody;
+    Collider? _collider;
+    public bool _bUseTorque = true;
+    Camera? _camera;
+    ControllerCamera? _ControllerCamera;
+    float _force = 30f;
+    bool _go;
+    // The terrain flags are set and cleared by the ball's contacts with the level.
+#pragma warning disable CS0649, CS0414
+    bool _road;
+    float _TimeRoad = 0.25f;
+    float _timerRoad = 0.25f;
+    bool _water;
+    float _TimeWater = 0.25f;
+    float _timerWater = 0.25f;
+    bool _Quicksand;
+    float _TimeQuicksand = 2f;
+    float _timerQuicksand = 2f;
+    bool _tornado;
+    bool _spiderweb;
+    TypeMaterials _TypeMaterialDelay = TypeMaterials.Rubber;
+    float _TimeImmortal = 10f;
+#pragma warning restore CS0649, CS0414
+    Vector3 _startPosition;
+    Vector3 _oldPosition;
+    ControllerGame? _ControllerGame;
+
+    /// <summary>Steering weights: sideways drag counts more than forward drag; fingers steer softer than the mouse.</summary>
+    const float SidewaysDragWeight = 1.7f, TouchFactor = 0.4f, MouseFactor = 0.7f, SpiderwebDivisor = 20f;
+    /// <summary>Forward push, units per second squared, once the player has pressed.</summary>
+    const float ForwardPush = 2f;
+    /// <summary>The ball dies below this height, or above the ceiling (a higher one in the tall level).</summary>
+    const float FloorHeight = -5f, CeilingHeight = 20f, TallLevelCeiling = 40f;
+    const string TallLevelName = "Eldorado9";
+    /// <summary>Squared speed above which rolling on a road raises dust.</summary>
+    const float DustSpeedSquared = 2f;
+
+    public float GetForce() => _force;
+    public bool GetWater() => _water;
+    public void PushesBall() => Log.Info("PushesBall");
+
+    /// <summary>True once the player has pressed and the forward push runs.</summary>
+    public bool IsRolling => _go;
+    public RigidBody? Body => _Rigidbody;
+
+    protected override void Awake()
+    {
+        _ControllerBall = this;
+        _camera = Camera.FindMain(Runtime);
+        if (_camera is not null) _ControllerCamera = _camera.GameObject.GetComponent<ControllerCamera>();
+    }
+
+    protected override void Start()
+    {
+        _go = false;
+        _ControllerGame = ControllerGame._ControllerGame;
+        _Rigidbody = GameObject.GetComponent<RigidBody>();
+        _collider = GameObject.GetComponent<Collider>();
+        ChangeBallMaterial(_TypeMaterial);
+    }
+
+    protected override void OnDestroy() => GlobalSourses._GlobalSourses?.GameOver();
+
+    protected override void Update()
+    {
+        _ControllerGame ??= ControllerGame._ControllerGame;
+        var game = _ControllerGame.Alive();
+        var pointer = Runtime.Pointer;
+        if (game is not null && !game.GetPause() && !pointer.IsOverWidget())
+        {
+            ReadPointer(pointer);
+            TerrainStep();
+            CheckHeight();
+            if (_go) _Rigidbody!.AddForce(new Vector3(0, 0, ForwardPush) * Runtime.Time.DeltaTime, ForceMode.VelocityChange);
+            _oldPosition = Transform.Position;
+        }
+        if (game is not null && game.GetPause()) Transform.Position = _oldPosition;
+    }
+
+    void ReadPointer(PointerInput pointer)
+    {
+        if (pointer.Pressed)
+        {
+            _startPosition = pointer.Position;
+            _go = true;
+            _ControllerCamera?.SetCameraMove(true);
+        }
+        else if (pointer.Held && pointer.TouchCount <= 1 && !_Quicksand && !_tornado)
+        {
+            Steer(pointer);
+            _ControllerCamera?.SetCameraMove(true);
+        }
+    }
+
+    void Steer(PointerInput pointer)
+    {
+        var d = pointer.Position - _startPosition;
+        var dir = new Vector3(d.X * SidewaysDragWeight, 0, d.Y);
+        float k = pointer.TouchCount == 1 ? TouchFactor : MouseFactor;
+        if (_spiderweb) k /= SpiderwebDivisor;
+        if (_bUseTorque)
+        {
+            var axis = new Vector3(dir.Z, 0, -dir.X);
+            _Rigidbody!.AddForce(MathUtil.SafeNormalize(axis) * _force * 0.5f * k, ForceMode.Acceleration);
+            _Rigidbody.AddTorque(axis * _force * 2f, ForceMode.Force);
+        }
+        else
+        {
+            _Rigidbody!.AddForce(MathUtil.SafeNormalize(dir) * _force * k, ForceMode.VelocityChange);
+        }
+    }
+
+    void TerrainStep()
+    {
+        float dt = Runtime.Time.DeltaTime;
+        var fx = ControllerFX._ControllerFX;
+        if (_Quicksand)
+        {
+            if (_timerQuicksand < 0) DestroyBall(true);
+            else { _timerQuicksand -= dt; SetColliderOn(false); }
+        }
+        else if (_tornado)
+        {
+            if (_timerQuicksand < 0)
+            {
+                DestroyBall(true);
+                fx!.Set_CFX2_EnemyDeathSkull(Transform.Position);
+                fx.Set_CFX4_Magic_Hit(Transform.Position);
+            }
+            else { _timerQuicksand -= dt; SetColliderOn(false); }
+        }
+        else if (_water)
+        {
+            if (_timerWater < 0)
+            {
+                _timerWater = _TimeWater;
+                fx!.Set_CFX2_Big_Splash(Transform.Position);
+            }
+            else _timerWater -= dt;
+        }
+        else if (_road)
+        {
+            if (_timerRoad < 0)
+            {
+                _timerRoad = _TimeRoad;
+                if (_Rigidbody!.Velocity.LengthSquared() > DustSpeedSquared)
+                    fx!.Set_CFX3_Hit_SmokePuff(Transform.Position - new Vector3(0, 0.4f, 0));
+            }
+            else _timerRoad -= dt;
+        }
+    }
+
+    void CheckHeight()
+    {
+        float y = Transform.Position.Y;
+        float ceiling = Runtime.ActiveScene.Name == TallLevelName ? TallLevelCeiling : CeilingHeight;
+        if (y < FloorHeight || y > ceiling) DestroyBall(true);
+    }
+
+    void SetColliderOn(bool on)
+    {
+        if (_collider is not null) _collider.Enabled = on;
+    }
+}

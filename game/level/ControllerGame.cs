@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// Runs one level scene: the level start (counters, the ball at its start marker, the daily bonus),
+/// the pause flag that the ball, the camera and level objects obey, the message label, restart and
+/// leaving, the in-level panels, and the no-lives countdown that ends in one free life and a reload.
+/// </summary>
+public partial class ControllerGame : Component
+{
+    static ControllerGame? instance;
+
+    /// <summary>The level's controller; set when it is first enabled.</summary>
+    public static ControllerGame? _ControllerGame { get => instance.Alive(); set => instance = value; }
+
+    // Scene references.
+    public Template? _templateBall;
+    public Label? _textDelayStartGame;
+    public Button? _buttonRestartGame;
+    public Label? _TimerDelayStartGame;
+    public Label? _textCountLife;
+    public Label? _textCountStar;
+    public Button? _buttonJumpBall;
+    public Button? _buttonSpeedBall;
+    public Button? _buttonImmortalBall;
+    public Button? _buttonAdsLifeRevarded;
+    public Template? _templateBonusStar;
+    public GameObject? _PanelStore;
+    public GameObject? _PanelSettings;
+
+    // Run-time state.
+    bool _delayStartGame;
+    float _TimeStartGame = 20f;
+    float _timerStartGame;
+    float _TimeUpdateTimerUI = 1f;
+    float _timerUpdateTimerUI;
+    bool _pause;
+
+    /// <summary>How long the life-for-an-advert button rests after a press, seconds.</summary>
+    const float AdsButtonRestSeconds = 5f;
+
+    public bool DelayStartGameRunning => _delayStartGame;
+    public float TimerStartGame => _timerStartGame;
+
+    protected override void Start()
+    {
+        _ControllerGame = this;
+        StartGame();
+        if (classProcedures.GetTodayBonus())
+        {
+            Log.Info("AddTodayBonus.");
+            classProcedures.SaveDataTodayBonus();
+            if (classProcedures.GetSafeLife() <= 0) classProcedures.SaveSafeLife(1);
+            if (classProcedures.GetSafeStar() <= 0) classProcedures.SaveSafeStar(2);
+        }
+        else
+        {
+            Log.Info("Bonus none.");
+        }
+    }
+
+    public void StartGame()
+    {
+        if (_textDelayStartGame is not null)
+        {
+            _textDelayStartGame.Text = LocalizationText.GetText("Start!");
+            _textDelayStartGame.GameObject.SetActive(false);
+        }
+        _buttonRestartGame?.GameObject.SetActive(false);
+        foreach (var barrier in Runtime.FindAllWithTag("Barrier")) barrier.SetActive(true);
+        RepaintPerks();
+        if (LifeController()) return;
+
+        var start = Runtime.FindWithTag("BallStartPosition");
+        if (_templateBall is not null && start is not null)
+            Runtime.Instantiate(_templateBall, start.Transform.Position, _templateBall.Root.Transform.Rotation);
+    }
+
+    public void RepaintPerks()
+    {
+        if (_textCountLife is not null) _textCountLife.Text = classProcedures.GetSafeLife().ToString(CultureInfo.InvariantCulture);
+        if (_textCountStar is not null) _textCountStar.Text = classProcedures.GetSafeStar().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The life check: true when no lives are left (the level then pauses behind the countdown).</summary>
+    public bool LifeController()
+    {
+        if (classProcedures.GetSafeLife() > 0)
+        {
+            _buttonAdsLifeRevarded?.GameObject.SetActive(false);
+            _buttonRestartGame?.GameObject.SetActive(false);
+            _pause = false;
+            return false;
+        }
+        _buttonAdsLifeRevarded?.GameObject.SetActive(true);
+        _buttonRestartGame?.GameObject.SetActive(false);
+        _pause = true;
+        _delayStartGame = true;
+        _timerStartGame = _TimeStartGame;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!_delayStartGame) return;
+        float dt = Runtime.Time.DeltaTime;
+        if (_timerStartGame >= 0)
+        {
+            _timerStartGame -= dt;
+        }
+        else if (_PanelStore is not null && _PanelStore.ActiveSelf)
+        {
+            _timerStartGame = 1f;
+        }
+        else
+        {
+            AddOneLifeAndStartGame();
+        }
+
+        if (_timerUpdateTimerUI < 0)
+        {
+            _timerUpdateTimerUI = _TimeUpdateTimerUI;
+            if (_TimerDelayStartGame is not null)
+                _TimerDelayStartGame.Text = ((int)MathF.Ceiling(_timerStartGame)).ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            _timerUpdateTimerUI -= dt;
+        }
+    }
+
+    /// <summary>A routine that waits <paramref name="_timeRestart"/> seconds and reloads the level; the caller runs it.</summary>
+    public IEnumerator<Wait> DelayStartGame(float _timeRestart)
+    {
+        yield return Wait.Seconds(_timeRestart);
+        RestartLevel();
+    }
+
+    public void AddOneLifeAndStartGame()
+    {
+        _delayStartGame = false;
+        classProcedures.AddLife(1);
+        RepaintPerks();
+        RestartLevel();
+    }
+
+    public void RestartLevel() => Runtime.LoadScene(Runtime.ActiveScene.Name);
+
+    public void CloseGame() => Runtime.LoadScene("SelectLevels");
+
+    public void SetText(string _text)
+    {
+        if (_textDelayStartGame is null) return;
+        _textDelayStartGame.Text = _text;
+        _textDelayStartGame.GameObject.SetActive(true);
+    }
+
+    public bool GetPause() => _pause;
+    public void SetPause(bool _value) => _pause = _value;
+
+    public void OpenStore()
+    {
+        _pause = true;
+        _PanelStore?.SetActive(true);
+    }
+
+    public void CloseStore()
+    {
+        _pause = false;
+        _PanelStore?.SetActive(false);
+    }
+
+    public void OpenSettings(bool _value)
+    {
+        _PanelSettings?.SetActive(_value);
+        _pause = _value;
+    }
+
+    public void ClickGetLifeAdsRevarded()
+    {
+        if (_buttonAdsLifeRevarded is not null) _buttonAdsLifeRevarded.Interactable = false;
+        StartRoutine(DelayButtonStarRevarded());
+    }
+
+    IEnumerator<Wait> DelayButtonStarRevarded()
+    {
+        yield return Wait.Seconds(AdsButtonRestSeconds);
+        if (_buttonAdsLifeRevarded is not null) _buttonAdsLifeRevarded.Interactable = true;
+    }
+
+    public void CreateBonus(Vector3 _position)
+    {
+        if (_templateBonusStar is null) return;
+        Runtime.Instantiate(_templateBonusStar, _position, _templateBonusStar.Root.Transform.Rotation);
+    }
+}

@@ -1,0 +1,65 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// The scene-flow object: shows a level's outcome, records a completed level and returns to the
+/// level selection two seconds after a finish. The first instance survives every scene load; a
+/// later copy removes itself.
+/// </summary>
+public sealed class GlobalSourses : Component
+{
+    static GlobalSourses? instance;
+
+    public static GlobalSourses? _GlobalSourses { get => instance.Alive(); set => instance = value; }
+
+    /// <summary>Seconds between a finish and the level selection.</summary>
+    const float ReturnDelaySeconds = 2f;
+
+    protected override void Awake()
+    {
+        if (_GlobalSourses is null)
+        {
+            Runtime.KeepAcrossScenes(GameObject);
+            _GlobalSourses = this;
+        }
+        else if (_GlobalSourses != this)
+        {
+            GameObject.Destroy();
+        }
+    }
+
+    public void GameOver() => ControllerGame._ControllerGame?.SetText(LocalizationText.GetText("Fail"));
+
+    public void NextGame()
+    {
+        var sceneName = Runtime.ActiveScene.Name;
+        if (sceneName == "TestScene")
+        {
+            ControllerGame._ControllerGame?.RestartLevel();
+            return;
+        }
+        try
+        {
+            Log.Info("Уровень пройден! Загружаем следующий...");
+            if (classProcedures.CheckCompleteLevel(sceneName) != 1) classProcedures.SaveSafeLevel(sceneName);
+            StartRoutine(ReturnToLevelSelection());
+            var game = ControllerGame._ControllerGame
+                       ?? throw new InvalidOperationException("There is no level play controller in this scene.");
+            game.SetText(LocalizationText.GetText("Finish"));
+        }
+        catch (Exception)
+        {
+            Log.Error("Уровень пройден! Нет следующего уровня для загрузки!!!");
+            StartRoutine(ReturnToLevelSelection());
+        }
+    }
+
+    public void LoadLevel(int _numLevel) => Runtime.LoadScene(_numLevel);
+
+    IEnumerator<Wait> ReturnToLevelSelection()
+    {
+        yield return Wait.Seconds(ReturnDelaySeconds);
+        Runtime.LoadScene("SelectLevels");
+    }
+}
