@@ -15,9 +15,12 @@ internal static class HeadlessHost
     public static long Run(Runtime runtime, LaunchOptions options, CancellationToken stop)
     {
         long frames = 0;
+        // Each frame adds exactly 1/60 s of the mix to the --audio-out file; the file is closed on the way out.
+        using var audio = new HeadlessAudioOutput(runtime.Audio, runtime.Log, options.AudioOut, (int)MathF.Round(1f / FrameSeconds));
         while (!runtime.QuitRequested && !stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit))
         {
             runtime.Tick(FrameSeconds);
+            audio.Pump();
             frames++;
         }
         return frames;

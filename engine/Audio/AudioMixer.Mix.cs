@@ -79,22 +79,22 @@ public sealed partial class AudioMixer
             int n = Math.Min(frames - done, length - v.Position);
             if (audible)
             {
-                int pos = v.Position;
-                for (int k = 0; k < n; k++)
+                // The ramping head and the steady rest are separate loops, so the hot loop has no branches.
+                int ramped = Math.Clamp(rampFrames - done, 0, n);
+                float gain = from + step * (done + 1);
+                var head = output.Slice(2 * done, 2 * ramped);
+                var rest = output.Slice(2 * (done + ramped), 2 * (n - ramped));
+                if (stereo)
                 {
-                    int f = done + k;
-                    float g = f < rampFrames ? from + step * (f + 1) : to;
-                    if (stereo)
-                    {
-                        output[2 * f] += data[2 * (pos + k)] * g;
-                        output[2 * f + 1] += data[2 * (pos + k) + 1] * g;
-                    }
-                    else
-                    {
-                        float s = data[pos + k] * g;
-                        output[2 * f] += s;
-                        output[2 * f + 1] += s;
-                    }
+                    var src = data.AsSpan(2 * v.Position, 2 * n);
+                    AddStereo(src[..(2 * ramped)], head, gain, step);
+                    AddStereo(src[(2 * ramped)..], rest, to, 0f);
+                }
+                else
+                {
+                    var src = data.AsSpan(v.Position, n);
+                    AddMono(src[..ramped], head, gain, step);
+                    AddMono(src[ramped..], rest, to, 0f);
                 }
             }
             done += n;
@@ -106,5 +106,28 @@ public sealed partial class AudioMixer
             }
         }
         return false;
+    }
+
+    static void AddMono(ReadOnlySpan<float> src, Span<float> dst, float gain, float step)
+    {
+        dst = dst[..(2 * src.Length)];
+        for (int k = 0; k < src.Length; k++)
+        {
+            float s = src[k] * gain;
+            dst[2 * k] += s;
+            dst[2 * k + 1] += s;
+            gain += step;
+        }
+    }
+
+    static void AddStereo(ReadOnlySpan<float> src, Span<float> dst, float gain, float step)
+    {
+        dst = dst[..src.Length];
+        for (int k = 0; k + 1 < src.Length; k += 2)
+        {
+            dst[k] += src[k] * gain;
+            dst[k + 1] += src[k + 1] * gain;
+            gain += step;
+        }
     }
 }

@@ -68,8 +68,10 @@ public sealed record Tone
             float v = main.Next(Wave, f, Duty, sampleRate);
             if (DetuneCents > 0) v += second.Next(Wave, f * detune, Duty, sampleRate);
             v *= layers;
-            float cutoff = sweep ? Cutoff * MathF.Pow(2f, cutoffSpan * share) : Cutoff;
-            v = filter.Process(v, Filter, cutoff, Resonance, sampleRate);
+            // A sweeping cutoff is retuned every few samples: tan() per sample would dominate the cost.
+            if (Filter != FilterMode.None && (i == 0 || (sweep && (i & 15) == 0)))
+                filter.Tune(sweep ? Cutoff * MathF.Pow(2f, cutoffSpan * share) : Cutoff, Resonance, sampleRate);
+            v = filter.Process(v, Filter);
             into[i] += v * Volume * Envelope.Level(t, Duration);
         }
     }
