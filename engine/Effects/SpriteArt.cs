@@ -257,7 +257,7 @@ internal static class SpriteArt
         float lum;
         Span<Vector2> top = stackalloc Vector2[rock.Length];
         for (int i = 0; i < rock.Length; i++) top[i] = apex + (rock[i] - apex) * 0.42f;
-        if (Sdf.Polygon(p, top) < 0) lum = 0.78f;
+        if (Sdf.Polygon(p, top) < 0) lum = 0.92f;
         else
         {
             float ang = MathF.Atan2(p.Y - apex.Y, p.X - apex.X);
@@ -270,7 +270,7 @@ internal static class SpriteArt
                 if (diff < bestDiff) { bestDiff = diff; best = i; }
             }
             var m = Vector2.Normalize((rock[best] + rock[(best + 1) % rock.Length]) * 0.5f - apex);
-            lum = 0.5f + 0.32f * Vector2.Dot(m, light);
+            lum = 0.64f + 0.3f * Vector2.Dot(m, light);
         }
         lum *= 0.88f + 0.24f * Sdf.Noise(p * 7f, 11);
         px.Over(new Color(lum, lum * 0.97f, lum * 0.93f), Fill(inner));

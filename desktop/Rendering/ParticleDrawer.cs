@@ -1,0 +1,233 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollmorph.Engine;
+using static Raylib_cs.Raylib;
+using EngineColor = Rollmorph.Engine.Color;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// Draws the live particles of every running effect as quads facing the camera (or stretched along
+/// their motion, or flat on the ground), with the procedural sprite sheet. Call once per frame after
+/// the opaque 3D pass, with the depth buffer of that pass bound: particles are hidden by what stands
+/// in front of them but write no depth. Effects are drawn far to near; within an effect, emitters
+/// in their order, alpha-blended particles far to near. Sets its own view and projection from the
+/// engine camera for the call and puts the previous ones back. Main thread, inside the window's
+/// drawing; allocates nothing after its buffers have grown to the largest emitter.
+/// </summary>
+internal sealed class ParticleDrawer : IDisposable
+{
+    /// <summary>
+    /// Soft looks (smoke, glow) are big flat quads that a floor would cut with a hard line. They are
+    /// drawn nearer along the line of sight by this share of their size, scaled to look the same:
+    /// the cut moves down out of sight.
+    /// </summary>
+    const float SoftLookPull = 0.5f;
+    /// <summary>Nearest a pulled quad may come to the eye, metres (beyond the camera's near plane).</summary>
+    const float NearestPulled = 0.6f;
+
+    Texture2D atlas;
+    bool atlasLoaded;
+    ParticleEffect[] effectOrder = new ParticleEffect[16];
+    float[] effectDepth = new float[16];
+    float[] particleDepth = new float[256];
+    int[] particleOrder = new int[256];
+
+    /// <summary>Particles drawn by the last call (for statistics and tests).</summary>
+    public int LastParticleCount { get; private set; }
+
+    public void Draw(Runtime runtime, Camera camera, float aspect)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(camera);
+        var effects = ActiveParticleEffects.In(runtime);
+        LastParticleCount = 0;
+        if (effects.Count == 0) return;
+        EnsureAtlas();
+
+        var eye = camera.Transform.Position;
+        var turn = camera.Transform.Rotation;
+        var view = new CameraAxes(eye, Vector3.Transform(Vector3.UnitX, turn), Vector3.Transform(Vector3.UnitY, turn), Vector3.Transform(Vector3.UnitZ, turn));
+        int count = SortEffects(effects, view);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedView = Rlgl.GetMatrixModelview();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        // rlgl keeps matrices in the transposed layout of System.Numerics.
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        // Quads are built from the camera's axes and are seen from their front whatever the winding convention.
+        Rlgl.DisableBackfaceCulling();
+
+        var blend = (BlendMode)(-1);
+        for (int i = 0; i < count; i++)
+        {
+            foreach (var emitter in effectOrder[i].Emitters)
+            {
+                if (emitter.Count == 0) continue;
+                var wanted = emitter.Settings.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha;
+                if (wanted != blend)
+                {
+                    Rlgl.SetBlendMode(wanted);   // flushes the batch when the mode changes
+                    blend = wanted;
+                }
+                DrawEmitter(emitter, view);
+            }
+            effectOrder[i] = null!;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetMatrixProjection(savedProjection);
+    }
+
+    readonly record struct CameraAxes(Vector3 Eye, Vector3 Right, Vector3 Up, Vector3 Forward)
+    {
+        public float Depth(Vector3 p) => Vector3.Dot(p - Eye, Forward);
+    }
+
+    /// <summary>Running effects into <see cref="effectOrder"/>, farthest first; returns how many.</summary>
+    int SortEffects(IReadOnlyList<ParticleEffect> effects, in CameraAxes view)
+    {
+        int n = effects.Count;
+        if (effectOrder.Length < n)
+        {
+            effectOrder = new ParticleEffect[n * 2];
+            effectDepth = new float[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var fx = effects[i];
+            float d = view.Depth(fx.Transform.Position);
+            int j = i;
+            for (; j > 0 && effectDepth[j - 1] < d; j--)
+            {
+                effectOrder[j] = effectOrder[j - 1];
+                effectDepth[j] = effectDepth[j - 1];
+            }
+            effectOrder[j] = fx;
+            effectDepth[j] = d;
+        }
+        return n;
+    }
+
+    void DrawEmitter(ParticleEmitter emitter, in CameraAxes view)
+    {
+        var s = emitter.Settings;
+        var particles = emitter.Particles;
+        int n = particles.Length;
+        if (particleOrder.Length < n)
+        {
+            particleOrder = new int[Math.Max(n, particleOrder.Length * 2)];
+            particleDepth = new float[particleOrder.Length];
+        }
+        for (int i = 0; i < n; i++) particleOrder[i] = i;
+        if (s.Blend == ParticleBlend.Alpha)
+        {
+            for (int i = 0; i < n; i++) particleDepth[i] = -view.Depth(particles[i].Position);
+            Array.Sort(particleDepth, particleOrder, 0, n);
+        }
+
+        int frames = ParticleSprites.FrameCount(s.Look);
+        bool soft = s.Look is ParticleShape.Smoke or ParticleShape.Glow && s.Align == ParticleAlign.Camera;
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var p = ref particles[particleOrder[k]];
+            if (p.Size <= 0 || p.Color.A <= 0) continue;
+            int frame = frames > 1 && s.AnimRate > 0 ? (int)(p.Age * s.AnimRate + p.Phase * frames) : 0;
+            var (u0, v0, u1, v1) = ParticleSprites.Cell(s.Look, frame);
+            Axes(p, s, view, out var ax, out var ay);
+            var at = p.Position;
+            if (soft) Pull(ref at, ref ax, ref ay, p.Size, view.Eye);
+            var (r, g, b, a) = p.Color.ToBytes();
+
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(r, g, b, a);
+            Corner(at - ax - ay, u0, v1);
+            Corner(at + ax - ay, u1, v1);
+            Corner(at + ax + ay, u1, v0);
+            Corner(at - ax + ay, u0, v0);
+            LastParticleCount++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Half-extents of a particle's quad: <paramref name="ax"/> to the sprite's right, <paramref name="ay"/> to its top.</summary>
+    static void Axes(in Particle p, EmitterSettings s, in CameraAxes view, out Vector3 ax, out Vector3 ay)
+    {
+        float half = p.Size * 0.5f;
+        if (s.Align == ParticleAlign.Velocity)
+        {
+            var across = p.Velocity - view.Forward * Vector3.Dot(p.Velocity, view.Forward);
+            float speed = across.Length();
+            if (speed > 1e-3f)
+            {
+                // The top of the sprite trails behind the motion (a drop's tail, a spark's streak).
+                var back = -across / speed;
+                ax = Vector3.Cross(back, view.Forward) * half;
+                ay = back * (half + 0.5f * p.Velocity.Length() * s.Stretch);
+                return;
+            }
+        }
+        float angle = p.Rotation * MathUtil.Deg2Rad;
+        float c = MathF.Cos(angle), sn = MathF.Sin(angle);
+        if (s.Align == ParticleAlign.Ground)
+        {
+            ax = new Vector3(c, 0, sn) * half;
+            ay = new Vector3(-sn, 0, c) * half;
+            return;
+        }
+        // Positive rotation turns the sprite anticlockwise on screen.
+        ax = (view.Right * c + view.Up * sn) * half;
+        ay = (view.Up * c - view.Right * sn) * half;
+    }
+
+    /// <summary>Moves a quad towards the eye along its line of sight and shrinks it by the same ratio, so it covers the same pixels.</summary>
+    static void Pull(ref Vector3 at, ref Vector3 ax, ref Vector3 ay, float size, Vector3 eye)
+    {
+        var ray = at - eye;
+        float distance = ray.Length();
+        float pull = MathF.Min(size * SoftLookPull, distance - NearestPulled);
+        if (pull <= 0) return;
+        float keep = (distance - pull) / distance;
+        at = eye + ray * keep;
+        ax *= keep;
+        ay *= keep;
+    }
+
+    static void Corner(Vector3 at, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
+    }
+
+    unsafe void EnsureAtlas()
+    {
+        if (atlasLoaded) return;
+        var src = ParticleSprites.Atlas;
+        fixed (byte* pixels = src.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = src.Width, Height = src.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            atlas = LoadTextureFromImage(image);
+        }
+        GenTextureMipmaps(ref atlas);
+        SetTextureFilter(atlas, TextureFilter.Trilinear);
+        SetTextureWrap(atlas, TextureWrap.Clamp);
+        atlasLoaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!atlasLoaded) return;
+        UnloadTexture(atlas);
+        atlasLoaded = false;
+    }
+}

@@ -1,0 +1,49 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Rollmorph.Desktop.Tests;
+
+/// <summary>
+/// raylib has one window per process: every test that draws joins this collection, which runs its
+/// tests one at a time and shares one window, opened on first use and closed at the end.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
+}
+
+/// <summary>The shared test window (640 × 360 unless a test resizes it); opened only when there is a display.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 640;
+    public const int Height = 360;
+
+    bool opened;
+
+    /// <summary>Opens the window if it is not open yet; call at the start of each test that draws.</summary>
+    public void EnsureOpen()
+    {
+        if (opened) return;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(Width, Height, "Rollmorph tests");
+        if (!IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
+        opened = true;
+    }
+
+    public void Dispose()
+    {
+        if (opened) CloseWindow();
+        opened = false;
+    }
+}
+
+/// <summary>A test that needs a display; skipped when DISPLAY is not set (run the suite under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No display (DISPLAY is not set).";
+    }
+}
