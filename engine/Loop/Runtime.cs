@@ -199,6 +199,12 @@ public sealed partial class Runtime : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Every object ends with the engine, so single-instance statics test as empty afterwards.
+        foreach (var go in objects)
+        {
+            go.IsDestroyed = true;
+            foreach (var c in go.Components) c.IsDestroyed = true;
+        }
         try { Store.Flush(); } catch (Exception ex) { Log.Error($"Saving the store at exit failed: {ex.Message}"); }
         Store.Dispose(); // waits until the last flush is on the disk
         Log.Dispose();
