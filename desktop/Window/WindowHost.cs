@@ -2,13 +2,15 @@ using Rollmorph.Engine;
 
 namespace Rollmorph.Desktop;
 
-/// <summary>Runs the game in a native window. (Placeholder until the window backend lands.)</summary>
+/// <summary>Runs the game in a native window until it is closed; the caller disposes the runtime (which saves the store).</summary>
 public static class WindowHost
 {
     public static int Run(Runtime runtime, LaunchOptions options)
     {
-        _ = options;
-        runtime.Log.Error("The window backend is not built yet; use --headless.");
-        return 1;
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        using var window = GameWindow.Open(options.Width, options.Height, options.Antialias);
+        using var loop = new FrameLoop(runtime);
+        return loop.Run(options.Frames, options.Screenshot, window);
     }
 }

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollmorph.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// Draws the runtime's scene from its main camera: sky gradient, the sun's shadow map, opaque
+/// surfaces (identical mesh and material batched into instanced draws), then transparent ones far
+/// to near without depth writes. Create it after the window is open; call <see cref="Draw"/> once
+/// per frame between BeginDrawing and EndDrawing, after the runtime's tick. Main thread.
+/// <para>
+/// The world is left-handed as the player sees it: the camera matrices come from
+/// <see cref="Camera"/> (x right, y up, z forward) and map +x to the right of the screen, so front
+/// faces are clockwise in window space; the 3D pass therefore culls GL's "front" faces.
+/// </para>
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int DefaultShadowMapSize = 2048;
+    /// <summary>Runs of at least this many renderers with the same mesh and material are drawn in one instanced call.</summary>
+    public const int InstancingThreshold = 4;
+
+    const int CullGlFront = 0, CullGlBack = 1;
+
+    readonly LitProgram lit, litInstanced;
+    readonly DepthProgram depth, depthInstanced;
+    readonly SkyDrawer sky;
+    readonly ShadowMap shadowMap;
+    readonly GpuMeshCache meshes = new();
+    readonly GpuTextureCache textures = new();
+    readonly Texture2D white;
+    Matrix4x4[] instances = new Matrix4x4[256];
+    int drawCalls, batches;
+    bool worldOpen;
+
+    public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
+    {
+        if (!IsWindowReady()) throw new InvalidOperationException("Open the window before making the scene renderer.");
+        lit = new LitProgram(instanced: false);
+        litInstanced = new LitProgram(instanced: true);
+        depth = new DepthProgram(instanced: false);
+        depthInstanced = new DepthProgram(instanced: true);
+        sky = new SkyDrawer();
+        shadowMap = new ShadowMap(shadowMapSize);
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>What the last <see cref="Draw"/> collected.</summary>
+    public RenderList List { get; } = new();
+    public RenderStats Stats { get; private set; }
+    public int ShadowMapSize => shadowMap.Size;
+    public int CachedMeshes => meshes.Count;
+    public int CachedTextures => textures.Count;
+
+    /// <summary>Draws the frame into the current target of <paramref name="width"/> × <paramref name="height"/> pixels; false when the scene has no main camera (the screen is then cleared).</summary>
+    public bool Draw(Runtime runtime, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        drawCalls = batches = 0;
+        if (width <= 0 || height <= 0 || !List.Collect(runtime, (float)width / height, shadowMap.Size))
+        {
+            ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            Stats = default;
+            EndFrame();
+            return false;
+        }
+        bool shadows = List.ShadowsOn && shadowMap.IsValid && List.Casters.Count > 0;
+        if (shadows) DrawShadowPass();
+
+        var cam = List.Camera!;
+        if (cam.Clear == CameraClear.Sky)
+        {
+            ClearBackground(GpuMeshCache.ToRaylib(List.Look.SkyHorizon));
+            sky.Draw(List, width, height);
+        }
+        else ClearBackground(GpuMeshCache.ToRaylib(cam.BackgroundColor));
+
+        BeginWorld();
+        lit.SetFrame(List, shadows, shadowMap.Size);
+        litInstanced.SetFrame(List, shadows, shadowMap.Size);
+        Rlgl.ActiveTextureSlot(LitProgram.ShadowMapSlot);
+        Rlgl.EnableTexture(shadows ? shadowMap.DepthTextureId : white.Id);
+        Rlgl.ActiveTextureSlot(0);
+
+        DrawRuns(List.Opaque, shadowPass: false);
+        Rlgl.DisableDepthMask();
+        DrawRuns(List.Transparent, shadowPass: false);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.ActiveTextureSlot(LitProgram.ShadowMapSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        EndWorld();
+
+        Stats = new RenderStats(List.Opaque.Count, List.Transparent.Count, shadows ? List.Casters.Count : 0, List.CulledCount, drawCalls, batches);
+        EndFrame();
+        return true;
+    }
+
+    /// <summary>
+    /// Sets up the last drawn camera for further 3D drawing (particles, debug shapes): depth test on,
+    /// culling off. Pair with <see cref="EndWorld"/>. Do not use BeginMode3D with a camera of your own:
+    /// raylib's look-at is right-handed and would mirror the world.
+    /// </summary>
+    public void BeginWorld()
+    {
+        if (worldOpen) return;
+        worldOpen = true;
+        BeginMode3D(RaylibCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.View));
+        Rlgl.SetCullFace(CullGlFront);
+    }
+
+    public void EndWorld()
+    {
+        if (!worldOpen) return;
+        worldOpen = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlBack);
+        EndMode3D();
+    }
+
+    /// <summary>The last drawn camera as raylib describes it (for billboards); its matrices are not the ones drawn with.</summary>
+    public Camera3D RaylibCamera
+    {
+        get
+        {
+            var cam = List.Camera;
+            if (cam is null) return new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
+            var p = cam.Transform.Position;
+            return new Camera3D(p, p + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
+        }
+    }
+
+    void DrawShadowPass()
+    {
+        BeginTextureMode(shadowMap.Target);
+        ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Shadow.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.Shadow.View));
+        Rlgl.EnableDepthTest();
+        // Both sides write depth, so open and one-sided shapes cast too; the normal offset handles acne.
+        Rlgl.DisableBackfaceCulling();
+        DrawRuns(List.Casters, shadowPass: true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        EndTextureMode();
+    }
+
+    /// <summary>Draws sorted items, one material setup per run of equal material and mesh.</summary>
+    void DrawRuns(List<RenderItem> list, bool shadowPass)
+    {
+        var items = RenderList.AsSpan(list);
+        bool transparent = !shadowPass && list == List.Transparent;
+        int i = 0;
+        while (i < items.Length)
+        {
+            ref var first = ref items[i];
+            int end = i + 1;
+            if (!transparent)
+                while (end < items.Length && items[end].Mesh == first.Mesh && items[end].Material == first.Material
+                       && items[end].ReceiveShadows == first.ReceiveShadows) end++;
+            DrawRun(items.Slice(i, end - i), shadowPass);
+            i = end;
+        }
+    }
+
+    void DrawRun(Span<RenderItem> run, bool shadowPass)
+    {
+        ref var first = ref run[0];
+        var gpuMesh = meshes.Get(first.Mesh);
+        bool instanced = run.Length >= InstancingThreshold;
+        Raylib_cs.Material material;
+        if (shadowPass) material = instanced ? depthInstanced.Material : depth.Material;
+        else
+        {
+            var program = instanced ? litInstanced : lit;
+            var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
+            program.SetSurface(first.Material, first.ReceiveShadows, tex);
+            material = program.Material;
+            if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        }
+
+        if (instanced)
+        {
+            if (instances.Length < run.Length) instances = new Matrix4x4[Math.Max(run.Length, instances.Length * 2)];
+            for (int k = 0; k < run.Length; k++) instances[k] = Matrix4x4.Transpose(run[k].World);
+            fixed (Matrix4x4* p = instances) DrawMeshInstanced(gpuMesh, material, p, run.Length);
+            drawCalls++;
+            batches++;
+        }
+        else
+        {
+            for (int k = 0; k < run.Length; k++)
+            {
+                DrawMesh(gpuMesh, material, Matrix4x4.Transpose(run[k].World));
+                drawCalls++;
+            }
+        }
+        if (!shadowPass && first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    void EndFrame()
+    {
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        shadowMap.Dispose();
+        sky.Dispose();
+        lit.Dispose();
+        litInstanced.Dispose();
+        depth.Dispose();
+        depthInstanced.Dispose();
+    }
+}

@@ -1,0 +1,180 @@
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// GLSL 330 sources of the scene shaders. Attribute names are raylib's defaults, so raylib binds
+/// them; the instance matrix sits at location 12, clear of every default attribute, because raylib
+/// leaves it enabled on the mesh's vertex array after an instanced draw.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int InstanceLocation = 12;
+
+    const string VaryingsOut = """
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform vec4 uvTransform;   // xy scale, zw offset
+        """;
+
+    public const string LitVertex = "#version 330\n" + VaryingsOut + """
+
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitVertexInstanced = "#version 330\n" + VaryingsOut + """
+
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;   // view * projection for instanced draws
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 surface;       // x smoothness, y specular, z unlit, w receives shadows
+        uniform float opaque;       // 1: alpha forced to 1
+        uniform vec3 sunDir;        // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;     // x mode (0 none, 1 linear, 2 exp, 3 exp2), y start, z end, w density
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams;  // x strength, y texel size, z on, w fade distance
+        uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n, float ndl) {
+            vec4 ls = lightVP * vec4(fragPos + n * shadowOffset * (1.5 - ndl), 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = 0.0004;
+            float texel = shadowParams.y;
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    sum += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r) ? 1.0 : 0.0;
+            float fade = clamp((shadowParams.w - length(viewPos - fragPos)) / (0.15 * shadowParams.w), 0.0, 1.0);
+            return sum / 9.0 * fade;
+        }
+
+        void main() {
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 base = tex * baseColor * fragColor;
+            vec3 color;
+            if (surface.z > 0.5) {
+                color = base.rgb + emission * tex.rgb;
+            } else {
+                // Front faces are clockwise on screen (mirrored world), so GL calls them back faces.
+                vec3 n = normalize(fragNormal) * (gl_FrontFacing ? -1.0 : 1.0);
+                vec3 toLight = -sunDir;
+                float ndl = max(dot(n, toLight), 0.0);
+                float shadow = 0.0;
+                if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(n, ndl) * shadowParams.x;
+                float lit = ndl * (1.0 - shadow);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 toEye = normalize(viewPos - fragPos);
+                vec3 h = normalize(toEye + toLight);
+                float shininess = exp2(surface.x * 9.0 + 2.0);
+                float spec = surface.y * pow(max(dot(n, h), 0.0), shininess) * (1.0 - shadow) * step(0.0001, ndl);
+                // A faint sky-coloured rim keeps silhouettes soft and readable.
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+                color = base.rgb * (ambient + sunColor * lit) + sunColor * spec + ambientSky * rim + emission * tex.rgb;
+            }
+            float d = length(viewPos - fragPos);
+            float f = 1.0;
+            if (fogParams.x > 2.5) { float k = fogParams.w * d; f = exp(-k * k); }
+            else if (fogParams.x > 1.5) f = exp(-fogParams.w * d);
+            else if (fogParams.x > 0.5) f = (fogParams.z - d) / (fogParams.z - fogParams.y);
+            color = mix(fogColor, color, clamp(f, 0.0, 1.0));
+            finalColor = vec4(color, opaque > 0.5 ? 1.0 : base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>The sky gradient along the view ray of each pixel, with a soft glow around the sun.</summary>
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;       // x: tan(fov/2) * aspect, y: tan(fov/2)
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 c = dir.y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(dir.y, 0.55))
+                : mix(skyHorizon, skyBottom, pow(-dir.y, 0.35));
+            float sun = max(dot(dir, -sunDir), 0.0);
+            c += sunColor * (pow(sun, 400.0) * 0.6 + pow(sun, 12.0) * 0.12);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollmorph.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>Fills the screen with the scene's sky gradient as seen through the camera. Draw before the 3D pass.</summary>
+internal sealed class SkyDrawer : IDisposable
+{
+    readonly Shader shader;
+    readonly int resolution, camRight, camUp, camForward, tanHalf, skyTop, skyHorizon, skyBottom, sunDir, sunColor;
+
+    public SkyDrawer()
+    {
+        shader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        if (!IsShaderValid(shader)) throw new InvalidOperationException("The sky shader did not compile; see the log above.");
+        resolution = GetShaderLocation(shader, "resolution");
+        camRight = GetShaderLocation(shader, "camRight");
+        camUp = GetShaderLocation(shader, "camUp");
+        camForward = GetShaderLocation(shader, "camForward");
+        tanHalf = GetShaderLocation(shader, "tanHalf");
+        skyTop = GetShaderLocation(shader, "skyTop");
+        skyHorizon = GetShaderLocation(shader, "skyHorizon");
+        skyBottom = GetShaderLocation(shader, "skyBottom");
+        sunDir = GetShaderLocation(shader, "sunDir");
+        sunColor = GetShaderLocation(shader, "sunColor");
+    }
+
+    public void Draw(RenderList list, int width, int height)
+    {
+        var cam = list.Camera!;
+        var look = list.Look;
+        float t = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var rotation = cam.Transform.Rotation;
+        SetShaderValue(shader, resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, camRight, Vector3.Transform(Vector3.UnitX, rotation), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, camUp, Vector3.Transform(Vector3.UnitY, rotation), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, camForward, Vector3.Transform(Vector3.UnitZ, rotation), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, tanHalf, new Vector2(t * width / height, t), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, skyTop, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, skyHorizon, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, sunDir, list.SunDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, sunColor, Rgb(list.SunColor), ShaderUniformDataType.Vec3);
+        BeginShaderMode(shader);
+        DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        EndShaderMode();
+    }
+
+    static Vector3 Rgb(Rollmorph.Engine.Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose() => UnloadShader(shader);
+}

@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Rollmorph.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// One frame of the windowed game, in this order: the runtime's tick (which samples the pointer),
+/// then drawing: the 3D scene, world-space effects, the widgets; then the sound output. Needs the
+/// window open; main thread.
+/// </summary>
+internal sealed class FrameLoop : IDisposable
+{
+    readonly Runtime runtime;
+    readonly RaylibPointer pointer = new();
+    readonly ParticleDrawer particles = new();
+
+    public FrameLoop(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Renderer = new SceneRenderer();
+        runtime.Pointer.Source = pointer;
+    }
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames
+    /// ran; with <paramref name="screenshot"/> the last frame is saved there. Returns the exit status.
+    /// </summary>
+    public int Run(int? maxFrames, string? screenshot, GameWindow window)
+    {
+        long frames = 0;
+        while (true)
+        {
+            if (window.CloseRequested || runtime.QuitRequested) break;
+            if (IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            bool last = maxFrames is int limit && frames + 1 >= limit;
+            string? error = RunFrame(GetFrameTime(), last ? screenshot : null, screenshotIfStopping: screenshot);
+            frames++;
+            if (error is not null)
+            {
+                runtime.Log.Error(error);
+                return 1;
+            }
+            if (last) break;
+        }
+        runtime.Log.Info($"Window closed after {frames} frames.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Ticks the runtime by <paramref name="deltaTime"/> and draws the frame. The frame is saved to
+    /// <paramref name="screenshot"/> when given, or to <paramref name="screenshotIfStopping"/> when the
+    /// game stops after this frame. Returns a screenshot error, or null.
+    /// </summary>
+    public string? RunFrame(float deltaTime, string? screenshot = null, string? screenshotIfStopping = null)
+    {
+        runtime.Tick(deltaTime);
+        BeginDrawing();
+        int width = GetRenderWidth(), height = GetRenderHeight();
+        if (Renderer.Draw(runtime, width, height)) DrawWorldEffects((float)width / height);
+        DrawWidgets();
+        string? error = null;
+        var path = screenshot ?? (runtime.QuitRequested || WindowShouldClose() ? screenshotIfStopping : null);
+        if (path is not null) error = Screenshot.Save(path);
+        EndDrawing();
+        PumpAudio();
+        return error;
+    }
+
+    // ---- Hooks for the other drawing and sound parts (one call each) ----
+
+    /// <summary>World-space effects over the drawn scene, depth-tested against it.</summary>
+    void DrawWorldEffects(float aspect) => particles.Draw(runtime, Renderer.List.Camera!, aspect);
+
+    /// <summary>HOOK (widgets and text): draw the screen-space UI over the scene.</summary>
+    void DrawWidgets() { }
+
+    /// <summary>HOOK (sound output): feed the mixer's next block to the sound device.</summary>
+    void PumpAudio() { }
+
+    public void Dispose()
+    {
+        particles.Dispose();
+        Renderer.Dispose();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Rollmorph.Engine;
+
+/// <summary>
+/// Models composed of primitives, one file each: content/meshes/NAME.json with
+/// <c>{"parts": [{"primitive": "cylinder", "radius": 0.2, "height": 2, "position": [0, 1, 0],
+/// "rotation": [0, 0, 0], "scale": [1, 1, 1], "color": "#8B5A2B"}, {"model": "Other"}, ...]}</c>.
+/// The parts become one mesh; their colours become vertex colours (draw it with a white material).
+/// Read once per content folder and shared. Thread-safe.
+/// </summary>
+public sealed class MeshLibrary
+{
+    public const string Folder = "meshes";
+
+    static readonly ConditionalWeakTable<ContentLoader, MeshLibrary> libraries = new();
+    static readonly string[] PartKeys = ["position", "rotation", "scale", "color"];
+
+    readonly ContentLoader content;
+    readonly Dictionary<string, Mesh> models = new(StringComparer.Ordinal);
+    readonly HashSet<string> building = new(StringComparer.Ordinal);
+
+    MeshLibrary(ContentLoader content) => this.content = content;
+
+    public static MeshLibrary For(ContentLoader content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return libraries.GetValue(content, static c => new MeshLibrary(c));
+    }
+
+    /// <summary>The model named <paramref name="name"/>; throws <see cref="FormatException"/> naming the file when it is missing or wrong.</summary>
+    public Mesh Get(string name)
+    {
+        lock (models)
+        {
+            if (models.TryGetValue(name, out var mesh)) return mesh;
+            if (!SceneJson.IsValidName(name)) throw new FormatException($"'{name}' is not a model name (letters, digits, '_' and '-' only).");
+            var path = $"{Folder}/{name}.json";
+            if (!content.Exists(path)) throw new FormatException($"No model '{name}': {content.PathOf(path)} does not exist.");
+            if (!building.Add(name)) throw new FormatException($"Model '{name}' contains itself.");
+            try
+            {
+                mesh = Build(name, path);
+                models[name] = mesh;
+                return mesh;
+            }
+            finally { building.Remove(name); }
+        }
+    }
+
+    Mesh Build(string name, string path)
+    {
+        var where = $"content/{path}";
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(content.ReadText(path), RenderJson.Options); }
+        catch (JsonException ex) { throw new FormatException($"{where}: not valid JSON: {ex.Message}"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw RenderJson.Error(where, "a model file must be an object {\"parts\": [...]}");
+            RenderJson.CheckKeys(root, where, ["parts"]);
+            if (!root.TryGetProperty("parts", out var parts) || parts.ValueKind != JsonValueKind.Array || parts.GetArrayLength() == 0)
+                throw RenderJson.Error(where, "a model needs a non-empty list \"parts\"");
+            var b = new MeshBuilder();
+            int i = 0;
+            foreach (var part in parts.EnumerateArray())
+            {
+                var at = $"{where}: parts[{i++}]";
+                var mesh = MeshRecipes.Parse(part, at, content, PartKeys);
+                var pos = part.TryGetProperty("position", out var p) ? RenderJson.Vector3(p, at + ".position") : default;
+                var rot = part.TryGetProperty("rotation", out var r) ? RenderJson.Vector3(r, at + ".rotation") : default;
+                var scale = part.TryGetProperty("scale", out var s) ? RenderJson.Vector3(s, at + ".scale") : System.Numerics.Vector3.One;
+                Color? tint = part.TryGetProperty("color", out var c) ? RenderJson.Color(c, at + ".color") : null;
+                b.Append(mesh, pos, MathUtil.Euler(rot), scale, tint);
+            }
+            return b.ToMesh(name);
+        }
+    }
+}

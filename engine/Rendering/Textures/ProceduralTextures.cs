@@ -1,0 +1,75 @@
+using System.Numerics;
+using static Rollmorph.Engine.TexturePainter;
+
+namespace Rollmorph.Engine;
+
+/// <summary>
+/// The game's own textures, made by code: plain patterns (checker, stripes, noise, grain), the
+/// looks of the ball materials (wrapped around a ball: u once around, v pole to pole; twice as wide
+/// as high) and the level surfaces (square, tiling in both directions). Deterministic for a recipe.
+/// Thread-safe.
+/// </summary>
+public static partial class ProceduralTextures
+{
+    static readonly Dictionary<string, Func<TextureRecipe, Texture>> generators = new(StringComparer.Ordinal)
+    {
+        ["checker"] = Checker, ["stripes"] = Stripes, ["noise"] = Noise, ["grain"] = Grain,
+        ["rubber"] = Rubber, ["paper"] = Paper, ["wood"] = Wood, ["stone"] = Stone, ["iron"] = Iron,
+        ["fire"] = Fire, ["water"] = Water, ["ice"] = Ice, ["lava"] = Lava, ["soap"] = Soap, ["tumbleweed"] = Tumbleweed,
+        ["grass"] = Grass, ["asphalt"] = Asphalt, ["dirt"] = Dirt, ["planks"] = Planks, ["waterSurface"] = WaterSurface,
+        ["lavaSurface"] = LavaSurface, ["sand"] = Sand, ["brick"] = Brick, ["stoneWall"] = StoneWall,
+    };
+
+    /// <summary>Every generator name, in a stable order.</summary>
+    public static IReadOnlyCollection<string> Names => generators.Keys;
+
+    public static bool Exists(string generator) => generators.ContainsKey(generator);
+
+    /// <summary>Makes the texture of <paramref name="recipe"/>; throws naming the generator when it is unknown or the size is out of range.</summary>
+    public static Texture Create(TextureRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        if (!generators.TryGetValue(recipe.Generator, out var make))
+            throw new ArgumentException($"No texture generator '{recipe.Generator}'{NameSuggestions.Hint(recipe.Generator, generators.Keys)}; known: {string.Join(", ", generators.Keys)}.");
+        if (recipe.Size is < 8 or > 2048)
+            throw new ArgumentOutOfRangeException(nameof(recipe), recipe.Size, "A texture size must be 8 to 2048 pixels.");
+        return make(recipe);
+    }
+
+    public static Texture Create(string generator, int size = 256, int seed = 1) => Create(new TextureRecipe(generator) { Size = size, Seed = seed });
+
+    static Texture Checker(TextureRecipe r)
+    {
+        int n = Math.Max(1, r.Count ?? 8);
+        var a = Rgb(r.ColorA ?? Color.White);
+        var b = Rgb(r.ColorB ?? new Color(0.75f, 0.75f, 0.78f));
+        return Paint("checker", r.Size, r.Size, (u, v) => (((int)(u * n) + (int)(v * n)) & 1) == 0 ? a : b);
+    }
+
+    static Texture Stripes(TextureRecipe r)
+    {
+        int n = Math.Max(1, r.Count ?? 8);
+        var a = Rgb(r.ColorA ?? Color.White);
+        var b = Rgb(r.ColorB ?? new Color(0.2f, 0.5f, 0.9f));
+        return Paint("stripes", r.Size, r.Size, (u, v) => ((int)(v * n * 2) & 1) == 0 ? a : b);
+    }
+
+    static Texture Noise(TextureRecipe r)
+    {
+        int n = Math.Max(1, r.Count ?? 4);
+        var a = Rgb(r.ColorA ?? Color.Black);
+        var b = Rgb(r.ColorB ?? Color.White);
+        var noise = new TileNoise(r.Seed);
+        return Paint("noise", r.Size, r.Size, (u, v) => Mix(a, b, noise.Fbm(u, v, n, n, 5)));
+    }
+
+    static Texture Grain(TextureRecipe r)
+    {
+        var a = Rgb(r.ColorA ?? new Color(0.8f, 0.8f, 0.8f));
+        var noise = new TileNoise(r.Seed);
+        int size = r.Size;
+        return Paint("grain", size, size, (u, v) => a * (0.92f + 0.16f * noise.Random((int)(u * size), (int)(v * size))));
+    }
+
+    static Vector3 C(float r, float g, float b) => new(r, g, b);
+}
