@@ -33,6 +33,13 @@ internal sealed class ParticleDrawer : IDisposable
     float[] particleDepth = new float[256];
     int[] particleOrder = new int[256];
 
+    /// <summary>Paints and uploads the sprite sheet now, so the first effect of a level does not wait for it. Needs the open window.</summary>
+    public ParticleDrawer()
+    {
+        if (!IsWindowReady()) throw new InvalidOperationException("Open the window before making the particle drawer.");
+        EnsureAtlas();
+    }
+
     /// <summary>Particles drawn by the last call (for statistics and tests).</summary>
     public int LastParticleCount { get; private set; }
 
@@ -64,8 +71,10 @@ internal sealed class ParticleDrawer : IDisposable
         var blend = (BlendMode)(-1);
         for (int i = 0; i < count; i++)
         {
-            foreach (var emitter in effectOrder[i].Emitters)
+            var emitters = effectOrder[i].Emitters;
+            for (int e = 0; e < emitters.Count; e++)
             {
+                var emitter = emitters[e];
                 if (emitter.Count == 0) continue;
                 var wanted = emitter.Settings.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha;
                 if (wanted != blend)

@@ -37,7 +37,7 @@ public static class ParticleSprites
 
     static readonly Lazy<Texture> atlas = new(Build);
 
-    /// <summary>The sheet (built on first use, about 10 ms); the same instance every time.</summary>
+    /// <summary>The sheet, painted on first use (about a tenth of a second: touch it at start-up); the same instance every time.</summary>
     public static Texture Atlas => atlas.Value;
 
     /// <summary>How many animation frames a look has.</summary>

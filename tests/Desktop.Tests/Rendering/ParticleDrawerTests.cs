@@ -44,6 +44,16 @@ public class ParticleDrawerTests(WindowFixture window)
             var mirrored = (lit.Width - 1 - at.X, at.Y);
             Assert.True(PeakAround(lit, mirrored) < 60, "something was drawn on the mirrored side");
             Assert.True(stage.Drawer.LastParticleCount > 0);
+
+            // Once its buffers have grown, drawing allocates nothing.
+            float aspect = (float)lit.Width / lit.Height;
+            BeginDrawing();
+            stage.Drawer.Draw(stage.Runtime, stage.Camera, aspect);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) stage.Drawer.Draw(stage.Runtime, stage.Camera, aspect);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            EndDrawing();
+            Assert.Equal(0, allocated);
         }
         finally
         {
