@@ -32,7 +32,7 @@ public sealed class Button : Selectable
 
     internal override void PointerUp(Vector2 position, bool over, UiSystem ui)
     {
-        if (over && Interactable) OnClick.Invoke();
+        if (over && Interactable) OnClick.Invoke(Runtime);
     }
 
     UiPalette.ButtonColors Colors()

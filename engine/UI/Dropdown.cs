@@ -59,7 +59,7 @@ public sealed class Dropdown : Selectable
         if (v == value) return;
         value = v;
         RefreshShownValue();
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v);
+        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
     }
 
     /// <summary>Shows the chosen entry's text and picture in the caption widgets.</summary>

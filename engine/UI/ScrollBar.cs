@@ -50,7 +50,7 @@ public sealed class ScrollBar : Selectable
         if (v == value) return;
         value = v;
         View?.FollowBar(v);
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v);
+        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
     }
 
     /// <summary>The linked view scrolled: show it, and tell the bar's listeners.</summary>
@@ -58,7 +58,7 @@ public sealed class ScrollBar : Selectable
     {
         if (v == value) return;
         value = v;
-        if (GameObject is { IsLive: true }) onValueChanged.Invoke(v);
+        if (GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
     }
 
     internal override bool PassesDragToScrollView => false;

@@ -65,7 +65,7 @@ public sealed class ScrollView : Selectable
         if (v == value) return;
         value = v;
         bar?.MirrorView(v);
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v);
+        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
     }
 
     /// <summary>The linked bar was moved.</summary>
@@ -74,7 +74,7 @@ public sealed class ScrollView : Selectable
         if (v == value) return;
         value = v;
         velocity = 0;
-        if (GameObject is { IsLive: true }) onValueChanged.Invoke(v);
+        if (GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
     }
 
     internal override bool PassesDragToScrollView => false;

@@ -37,7 +37,7 @@ public sealed class Slider : Selectable
         v = Math.Clamp(v, 0f, 1f);
         if (v == value) return;
         value = v;
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v);
+        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
     }
 
     internal override bool PassesDragToScrollView => false;

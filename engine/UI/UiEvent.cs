@@ -22,9 +22,8 @@ public abstract class UiEventBase
     }
 
     /// <summary>Exception filter: logs a handler failure and keeps it from the caller, unless the runtime rethrows script errors.</summary>
-    private protected static bool Contain(Exception ex, string what)
+    private protected static bool Contain(Exception ex, string what, Runtime? runtime)
     {
-        var runtime = Runtime.Current;
         if (runtime is null || runtime.Options.RethrowScriptErrors) return false;
         var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
         runtime.Log.Error($"The widget handler {what} failed: {inner}");
@@ -32,6 +31,8 @@ public abstract class UiEventBase
     }
 
     private protected static bool IsGone(UiCall c) => c.Target.IsDestroyed;
+
+    private protected static Runtime? RuntimeOf(UiCall c, Runtime? fallback) => c.Target.GameObject?.RuntimeOrNull ?? fallback;
 }
 
 /// <summary>A widget event without a value: a button's click.</summary>
@@ -53,7 +54,11 @@ public sealed class UiEvent : UiEventBase, ICloneRemappable
     /// <summary>Removes the listeners added by code (the bound handlers stay).</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void Invoke()
+    /// <summary>Runs the handlers; failures are reported to the running engine.</summary>
+    public void Invoke() => Invoke(Runtime.Current);
+
+    /// <summary>Runs the handlers; failures are reported to <paramref name="owner"/>, the engine of the widget that fired.</summary>
+    public void Invoke(Runtime? owner)
     {
         int n = calls.Count;
         for (int i = 0; i < n && i < calls.Count; i++)
@@ -61,13 +66,13 @@ public sealed class UiEvent : UiEventBase, ICloneRemappable
             var c = calls[i];
             if (IsGone(c)) continue;
             try { c.Invoke(); }
-            catch (Exception ex) when (Contain(ex, c.Describe())) { }
+            catch (Exception ex) when (Contain(ex, c.Describe(), RuntimeOf(c, owner))) { }
         }
         n = listeners.Count;
         for (int i = 0; i < n && i < listeners.Count; i++)
         {
             try { listeners[i](); }
-            catch (Exception ex) when (Contain(ex, listeners[i].Method.Name)) { }
+            catch (Exception ex) when (Contain(ex, listeners[i].Method.Name, owner)) { }
         }
     }
 
@@ -97,7 +102,11 @@ public sealed class UiEvent<T> : UiEventBase, ICloneRemappable
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void Invoke(T value)
+    /// <summary>Runs the handlers with the value; failures are reported to the running engine.</summary>
+    public void Invoke(T value) => Invoke(value, Runtime.Current);
+
+    /// <summary>Runs the handlers with the value; failures are reported to <paramref name="owner"/>, the engine of the widget that fired.</summary>
+    public void Invoke(T value, Runtime? owner)
     {
         int n = calls.Count;
         for (int i = 0; i < n && i < calls.Count; i++)
@@ -105,13 +114,13 @@ public sealed class UiEvent<T> : UiEventBase, ICloneRemappable
             var c = calls[i];
             if (IsGone(c)) continue;
             try { c.Invoke(value); }
-            catch (Exception ex) when (Contain(ex, c.Describe())) { }
+            catch (Exception ex) when (Contain(ex, c.Describe(), RuntimeOf(c, owner))) { }
         }
         n = listeners.Count;
         for (int i = 0; i < n && i < listeners.Count; i++)
         {
             try { listeners[i](value); }
-            catch (Exception ex) when (Contain(ex, listeners[i].Method.Name)) { }
+            catch (Exception ex) when (Contain(ex, listeners[i].Method.Name, owner)) { }
         }
     }
 
