@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rollmorph.Engine;
 using static Raylib_cs.Raylib;
+using Image = Raylib_cs.Image;
 using EngineColor = Rollmorph.Engine.Color;
 
 namespace Rollmorph.Desktop;
@@ -12,7 +13,8 @@ namespace Rollmorph.Desktop;
 /// the opaque 3D pass, with the depth buffer of that pass bound: particles are hidden by what stands
 /// in front of them but write no depth. Effects are drawn far to near; within an effect, emitters
 /// in their order, alpha-blended particles far to near. Sets its own view and projection from the
-/// engine camera for the call and puts the previous ones back. Main thread, inside the window's
+/// engine camera for the call and puts the previous ones back; leaves depth testing off and alpha
+/// blending on, as raylib's 2D drawing expects, so call it last in the 3D pass or after it. Main thread, inside the window's
 /// drawing; allocates nothing after its buffers have grown to the largest emitter.
 /// </summary>
 internal sealed class ParticleDrawer : IDisposable
@@ -91,6 +93,7 @@ internal sealed class ParticleDrawer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.SetMatrixProjection(savedProjection);
     }

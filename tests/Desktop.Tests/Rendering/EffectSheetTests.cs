@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rollmorph.Engine;
 using static Raylib_cs.Raylib;
+using Image = Raylib_cs.Image;
 
 namespace Rollmorph.Desktop.Tests.Rendering;
 

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rollmorph.Engine;
 using static Raylib_cs.Raylib;
+using Image = Raylib_cs.Image;
 using EngineCamera = Rollmorph.Engine.Camera;
 
 namespace Rollmorph.Desktop.Tests.Rendering;
