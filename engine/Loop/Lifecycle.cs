@@ -28,6 +28,7 @@ internal sealed class Lifecycle
         if (shouldRun && !c.IsEnabledActive)
         {
             c.IsEnabledActive = true;
+            if (c.Info.HasCollision || c.Info.HasTrigger) runtime.Physics.ListenersChanged();
             if (c.Info.HasUpdate) Updates.Add(c);
             if (c.Info.HasFixedUpdate) FixedUpdates.Add(c);
             if (c.Info.HasLateUpdate) LateUpdates.Add(c);
@@ -41,6 +42,7 @@ internal sealed class Lifecycle
         else if (!shouldRun && c.IsEnabledActive)
         {
             c.IsEnabledActive = false;
+            if (c.Info.HasCollision || c.Info.HasTrigger) runtime.Physics.ListenersChanged();
             if (c.Info.HasUpdate) Updates.Remove(c);
             if (c.Info.HasFixedUpdate) FixedUpdates.Remove(c);
             if (c.Info.HasLateUpdate) LateUpdates.Remove(c);
@@ -67,6 +69,7 @@ internal sealed class Lifecycle
         if (c.IsEnabledActive)
         {
             c.IsEnabledActive = false;
+            if (c.Info.HasCollision || c.Info.HasTrigger) runtime.Physics.ListenersChanged();
             if (c.Info.HasUpdate) Updates.Remove(c);
             if (c.Info.HasFixedUpdate) FixedUpdates.Remove(c);
             if (c.Info.HasLateUpdate) LateUpdates.Remove(c);

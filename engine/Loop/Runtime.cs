@@ -206,6 +206,7 @@ public sealed partial class Runtime : IDisposable
             foreach (var c in go.Components) c.IsDestroyed = true;
         }
         try { Store.Flush(); } catch (Exception ex) { Log.Error($"Saving the store at exit failed: {ex.Message}"); }
+        Physics.Dispose();   // the physics library keeps its bodies in native memory
         Store.Dispose(); // waits until the last flush is on the disk
         Log.Dispose();
         if (current == this) current = null;

@@ -28,6 +28,8 @@ public abstract class Collider : Component
     internal int SyncedVersion;
     internal int StaticIndex = -1;
     internal long PhysicsId;              // stable order of colliders for pair keys
+    internal int ListenerStamp = -1;      // PhysicsWorld.ListenerVersion when the two flags below were found
+    internal bool HasCollisionListeners, HasTriggerListeners;
 
     internal Collider() { }
 
@@ -94,6 +96,7 @@ public abstract class Collider : Component
         SyncedVersion = 0;
         StaticIndex = -1;
         PhysicsId = 0;
+        ListenerStamp = -1;
     }
 
     void ShapeSettingsChanged()

@@ -9,8 +9,24 @@ internal enum ContactEvent { Enter, Stay, Exit }
 /// </summary>
 internal static class PhysicsCallbacks
 {
-    /// <summary>True when any component that would receive the call overrides one of its callbacks.</summary>
+    /// <summary>
+    /// True when any component that would receive the call overrides one of its callbacks. Asked for every
+    /// touching pair in every step, so the answer is kept until a component with such callbacks is
+    /// switched on or off anywhere.
+    /// </summary>
     public static bool Wants(Collider c, bool trigger)
+    {
+        int version = c.Runtime.Physics.ListenerVersion;
+        if (c.ListenerStamp != version)
+        {
+            c.HasCollisionListeners = WantsOnObjects(c, trigger: false);
+            c.HasTriggerListeners = WantsOnObjects(c, trigger: true);
+            c.ListenerStamp = version;
+        }
+        return trigger ? c.HasTriggerListeners : c.HasCollisionListeners;
+    }
+
+    static bool WantsOnObjects(Collider c, bool trigger)
     {
         if (Wants(c.GameObject, trigger)) return true;
         var owner = c.Owner;

@@ -129,11 +129,19 @@ public sealed partial class PhysicsWorld
         WritePose(rb, body.Position, body.Orientation);
     }
 
+    /// <summary>Writes the body's pose to its transform, unless the transform already holds it (a body at rest).</summary>
     static void WritePose(RigidBody rb, JVector position, JQuaternion orientation)
     {
         var t = rb.Transform;
+        if (t.Version == rb.SyncedVersion && Same(position, rb.WrittenPosition) && Same(orientation, rb.WrittenOrientation)) return;
         t.Position = position.ToV();
         t.Rotation = orientation.ToQ();
         rb.SyncedVersion = t.Version;
+        rb.WrittenPosition = position;
+        rb.WrittenOrientation = orientation;
     }
+
+    static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 }

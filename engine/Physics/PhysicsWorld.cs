@@ -56,6 +56,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal bool HasTriggers => triggerOfShape.Count > 0;
 
+    /// <summary>Changes whenever a component with contact or trigger callbacks is switched on or off.</summary>
+    internal int ListenerVersion { get; private set; }
+
+    /// <summary>Called by the lifecycle; colliders then look again for components to call.</summary>
+    internal void ListenersChanged() => ListenerVersion++;
+
     internal Collider? ColliderOfShape(ulong shapeId) => colliderOfShape.GetValueOrDefault(shapeId);
 
     internal Collider? TriggerOfShape(ulong shapeId) => triggerOfShape.GetValueOrDefault(shapeId);
@@ -91,6 +97,7 @@ public sealed partial class PhysicsWorld : IDisposable
     void Register(Collider c, JRigidBody body)
     {
         c.JBody = body;
+        c.ListenerStamp = -1;
         foreach (var s in c.Shapes)
         {
             colliderOfShape[s.ShapeId] = c;

@@ -39,6 +39,8 @@ public sealed partial class RigidBody : Component
     internal bool ActiveAtStepStart;        // awake before the step: the narrow phase tested its pairs
     internal bool FollowingTransform;       // kinematic: swept to a pose written by code this step
     internal float CcdDistance = 0.25f;     // one step's travel beyond which the sweep test runs
+    internal JVector WrittenPosition;       // the pose last written to the transform
+    internal JQuaternion WrittenOrientation;
 
     /// <summary>Mass in kilograms; the shape sets how it spreads (the inertia).</summary>
     public float Mass
