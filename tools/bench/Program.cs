@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: bench engine|render");
-        return args.Length == 0 ? 2 : 0;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "engine":
+                return EngineBench.Run();
+            default:
+                Console.Error.WriteLine("usage: bench engine|render");
+                return 2;
+        }
     }
 }
