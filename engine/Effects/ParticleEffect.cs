@@ -20,6 +20,7 @@ public sealed class ParticleEffect : Component
     ParticleEmitter[] emitters = [];
     ParticleRandom random;
     float time;
+    bool hasLocalEmitters;
 
     /// <summary>Seconds since the effect last started (within the current loop for a looping effect).</summary>
     public float Time => time;
@@ -45,6 +46,7 @@ public sealed class ParticleEffect : Component
         var list = Preset.Emitters;
         emitters = new ParticleEmitter[list.Count];
         for (int i = 0; i < list.Count; i++) emitters[i] = new ParticleEmitter(list[i]);
+        hasLocalEmitters = list.Any(e => e.Space == SimulationSpace.Local);
     }
 
     protected internal override void OnEnable()
@@ -75,6 +77,17 @@ public sealed class ParticleEffect : Component
     }
 
     protected internal override void Update() => Advance(Runtime.Time.DeltaTime);
+
+    /// <summary>
+    /// An object may be moved after this effect's update (an aura set onto the ball by another
+    /// component): particles that move with the object are placed again before the frame is drawn.
+    /// </summary>
+    protected internal override void LateUpdate()
+    {
+        if (!hasLocalEmitters) return;
+        var frame = CurrentFrame();
+        foreach (var e in emitters) e.Follow(frame);
+    }
 
     void Advance(float dt)
     {

@@ -100,6 +100,18 @@ public sealed class ParticleEmitter
         for (int k = 0; k < due; k++) Spawn(frame, ref random);
     }
 
+    /// <summary>For local space: puts the particles' world positions where the effect object is now.</summary>
+    internal void Follow(in EffectFrame frame)
+    {
+        if (Settings.Space != SimulationSpace.Local) return;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Position = frame.Origin + Vector3.Transform(p.SimPosition, frame.Rotation);
+            p.Velocity = Vector3.Transform(p.SimVelocity, frame.Rotation);
+        }
+    }
+
     /// <summary>True once every burst has fired and the rate's window is over (for this loop).</summary>
     internal bool DoneEmitting(float time, float effectDuration)
         => nextBurst >= bursts.Length && time >= Settings.EmissionEnd(effectDuration);

@@ -105,6 +105,28 @@ public class ParticleEffectTests
         Assert.Equal(1f, p.Position.Y, 4);
     }
 
+    /// <summary>Moves its target in Update, as the effects spawner moves the auras onto the ball.</summary>
+    sealed class Mover : Component
+    {
+        public Transform? Target;
+        protected internal override void Update() => Target!.Position += new Vector3(1, 0, 0);
+    }
+
+    [Fact]
+    public void An_aura_moved_after_its_own_update_is_drawn_where_it_was_moved_to()
+    {
+        using var rt = EffectRuntime.WithScene();
+        var fx = ParticleEffect.CreateSwitchedOff(rt.ActiveScene, "Aura", EffectRuntime.Preset(1f, true, new EmitterSettings
+        {
+            Space = SimulationSpace.Local, Bursts = [new Burst(0, 1)], Speed = new FloatRange(0), Lifetime = new FloatRange(5),
+        }));
+        EffectRuntime.Show(fx, Vector3.Zero);
+        // Made after the effect was switched on, so it updates after it.
+        rt.ActiveScene.CreateObject("Spawner").AddComponent(new Mover { Target = fx.Transform });
+        rt.RunFrames(3);
+        Assert.Equal(fx.Transform.Position, fx.Emitters[0].Particles[0].Position);
+    }
+
     [Fact]
     public void Particles_fall_with_gravity_lose_speed_to_drag_and_take_size_and_colour_from_their_curves()
     {
