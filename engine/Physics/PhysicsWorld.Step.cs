@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], dt, gravityStep);
         world.Step(dt, multiThread: false);
         for (int i = 0; i < bodies.Count; i++) AfterStep(bodies[i], dt);
+        DetectKinematicTriggerOverlaps();
         contacts.Dispatch();
         triggers.Dispatch();
     }

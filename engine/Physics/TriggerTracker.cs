@@ -7,6 +7,8 @@ namespace Rollmorph.Engine;
 /// pair whose bodies were both at rest when the step began (a body woken between steps joins the tests
 /// one step later).
 /// Detection lags the motion by one step: the narrow phase sees the poses at the start of the step.
+/// Pairs are found when one side is dynamic (by the library's narrow phase) or kinematic (by the
+/// world's own test after the step); two pieces of static scenery never meet.
 /// </summary>
 internal sealed class TriggerTracker
 {

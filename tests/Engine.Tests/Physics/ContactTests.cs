@@ -150,6 +150,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void Kinematic_bodies_meet_still_triggers_and_kinematic_triggers_meet_the_scenery()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(name: "Road");
+        var zone = s.Box(new Vector3(10, 1, 0), new Vector3(2, 2, 2), "Zone", trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+
+        // A flying skull: a kinematic trigger moved by code, diving into the road.
+        var skull = s.Box(new Vector3(0, 3, 0), Vector3.One, "Skull", trigger: true);
+        skull.AddComponent<RigidBody>().IsKinematic = true;
+        var skullLog = skull.AddComponent<ContactLog>();
+        skull.AddComponent<EveryStep>().Act = () => skull.Transform.Position += new Vector3(0, -0.05f, 0);
+
+        // A platform: a solid kinematic box moved by code through the still zone.
+        var platform = s.Box(new Vector3(6, 1, 0), new Vector3(1, 0.2f, 1), "Platform");
+        platform.AddComponent<RigidBody>().IsKinematic = true;
+        platform.AddComponent<EveryStep>().Act = () => platform.Transform.Position += new Vector3(0.1f, 0, 0);
+
+        s.Steps(100);
+        Assert.Equal("TriggerEnter:Road", skullLog.Lines[0]);
+        Assert.Equal(1, skullLog.Count("TriggerEnter:Road"));
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Platform"));
+        Assert.Equal(1, zoneLog.Count("TriggerExit:Platform"));
+        Assert.Equal(0, zoneLog.Count("TriggerEnter:Road"));   // still scenery against a still trigger is not tested
+    }
+
+    [Fact]
     public void A_failing_contact_callback_is_logged_and_switched_off_and_the_game_goes_on()
     {
         using var s = new PhysicsScene(rethrow: false);
