@@ -14,11 +14,13 @@ internal sealed class FrameLoop : IDisposable
     readonly Runtime runtime;
     readonly RaylibPointer pointer = new();
     readonly ParticleDrawer particles = new();
+    readonly UiRenderer widgets;
 
     public FrameLoop(Runtime runtime)
     {
         this.runtime = runtime;
         Renderer = new SceneRenderer();
+        widgets = new UiRenderer(runtime);
         runtime.Pointer.Source = pointer;
     }
 
@@ -74,14 +76,15 @@ internal sealed class FrameLoop : IDisposable
     /// <summary>World-space effects over the drawn scene, depth-tested against it.</summary>
     void DrawWorldEffects(float aspect) => particles.Draw(runtime, Renderer.List.Camera!, aspect);
 
-    /// <summary>HOOK (widgets and text): draw the screen-space UI over the scene.</summary>
-    void DrawWidgets() { }
+    /// <summary>The screen-space widgets over the scene; also tells the engine the screen size.</summary>
+    void DrawWidgets() => widgets.Draw(GetScreenWidth(), GetScreenHeight());
 
     /// <summary>HOOK (sound output): feed the mixer's next block to the sound device.</summary>
     void PumpAudio() { }
 
     public void Dispose()
     {
+        widgets.Dispose();
         particles.Dispose();
         Renderer.Dispose();
     }

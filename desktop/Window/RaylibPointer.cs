@@ -21,6 +21,7 @@ internal sealed class RaylibPointer : IPointerSource
             PressedSinceLast = IsMouseButtonPressed(MouseButton.Left),
             Position = new System.Numerics.Vector2(p.X, GetScreenHeight() - p.Y),
             TouchCount = GetTouchPointCount(),
+            Wheel = GetMouseWheelMove(),
         };
     }
 }

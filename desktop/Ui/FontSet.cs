@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rollmorph.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// The widget fonts: regular and bold, each rasterised at a small and a large base size so both
+/// small and big text stay crisp (mipmapped, trilinear). Covers ASCII, Latin-1, Cyrillic and the
+/// punctuation the texts use («», —, №, …). Found from the font setting, then DejaVu Sans on the
+/// system; without either the built-in font is used (Latin only) after one error line.
+/// Main thread, window open.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    public const string SystemRegular = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string SystemBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    // Sizes at or above this use the large atlas.
+    const float LargeFrom = 44;
+    const int SmallBase = 36;
+    const int LargeBase = 96;
+
+    readonly FontAtlas regularSmall, regularLarge, boldSmall, boldLarge;
+
+    FontSet(FontAtlas rs, FontAtlas rl, FontAtlas bs, FontAtlas bl, string description)
+    {
+        regularSmall = rs; regularLarge = rl; boldSmall = bs; boldLarge = bl;
+        Description = description;
+    }
+
+    /// <summary>Which files were loaded, for the log.</summary>
+    public string Description { get; }
+
+    /// <summary>False when the built-in font stands in (no Cyrillic).</summary>
+    public bool IsTrueType { get; private init; }
+
+    public FontAtlas Pick(bool bold, float px) => bold
+        ? (px >= LargeFrom ? boldLarge : boldSmall)
+        : (px >= LargeFrom ? regularLarge : regularSmall);
+
+    /// <summary>Every codepoint the game's texts may use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x20BD, 0x2713]);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Loads the fonts: <paramref name="setting"/> (a TTF path from --font) when given and
+    /// loadable, else DejaVu Sans (fixed path, then fc-match), else the built-in font.
+    /// </summary>
+    public static FontSet Load(string? setting, EngineLog log)
+    {
+        var cps = Codepoints();
+        if (!string.IsNullOrWhiteSpace(setting))
+        {
+            if (TryLoadPair(setting, setting, cps, out var chosen)) return chosen!;
+            log.Error($"The font '{setting}' cannot be loaded; using DejaVu Sans instead.");
+        }
+        var regular = File.Exists(SystemRegular) ? SystemRegular : FcMatch("DejaVu Sans");
+        var bold = File.Exists(SystemBold) ? SystemBold : FcMatch("DejaVu Sans:style=Bold") ?? regular;
+        if (regular is not null && TryLoadPair(regular, bold ?? regular, cps, out var system)) return system!;
+
+        log.Error("No TTF font with Cyrillic letters was found (DejaVu Sans, or --font PATH); text uses the built-in font and shows only Latin letters.");
+        var builtIn = new FontAtlas(GetFontDefault(), owned: false);
+        return new FontSet(builtIn, builtIn, builtIn, builtIn, "built-in font") { IsTrueType = false };
+    }
+
+    static bool TryLoadPair(string regularPath, string boldPath, int[] cps, out FontSet? set)
+    {
+        set = null;
+        var rs = TryLoad(regularPath, SmallBase, cps);
+        var rl = TryLoad(regularPath, LargeBase, cps);
+        var bs = TryLoad(boldPath, SmallBase, cps) ?? (rs is null ? null : TryLoad(regularPath, SmallBase, cps));
+        var bl = TryLoad(boldPath, LargeBase, cps) ?? (rl is null ? null : TryLoad(regularPath, LargeBase, cps));
+        if (rs is null || rl is null || bs is null || bl is null)
+        {
+            foreach (var a in new[] { rs, rl, bs, bl }) a?.Dispose();
+            return false;
+        }
+        set = new FontSet(rs, rl, bs, bl, regularPath == boldPath ? regularPath : $"{regularPath} and {boldPath}") { IsTrueType = true };
+        return true;
+    }
+
+    static FontAtlas? TryLoad(string path, int size, int[] cps)
+    {
+        if (!File.Exists(path)) return null;
+        var font = LoadFontEx(path, size, cps, cps.Length);
+        if (!IsFontValid(font) || font.GlyphCount < cps.Length / 2 || font.Texture.Id == 0)
+        {
+            if (font.Texture.Id != 0) UnloadFont(font);
+            return null;
+        }
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontAtlas(font, owned: true);
+    }
+
+    /// <summary>The file fontconfig gives for a pattern, or null (no fontconfig, no match, or not a TTF).</summary>
+    static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using var p = Process.Start(info);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            return output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(output) ? output : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        regularSmall.Dispose();
+        regularLarge.Dispose();
+        boldSmall.Dispose();
+        boldLarge.Dispose();
+    }
+}
+
+/// <summary>The engine's text measurer from the loaded fonts, so wrapping matches the drawing.</summary>
+internal sealed class FontTextMeasurer(FontSet fonts) : ITextMeasurer
+{
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontPx, bool bold) => fonts.Pick(bold, fontPx).Measure(text, fontPx);
+
+    // raylib's glyph boxes span the font's ascent to descent at the base size.
+    public float LineHeight(float fontPx, bool bold) => fontPx;
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollmorph.Engine;
+using static Raylib_cs.Raylib;
+using EngineColor = Rollmorph.Engine.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// Draws the widgets over the 3D view: once per frame after the scene, inside BeginDrawing (or a
+/// texture mode of the given size). Makes the fonts, gives the engine a text measurer from them,
+/// and tells the engine the screen size so the next frame's layout and pointer use it. Create
+/// after the window opens; main thread.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    readonly Runtime runtime;
+    readonly FontSet fonts;
+    readonly UiShapes shapes;
+    readonly UiTextDrawer text;
+    readonly GpuTextureCache textures = new();
+    readonly UiBox[] clips = new UiBox[32];
+    int clipDepth;
+    float screenHeight;
+
+    /// <summary>Loads the fonts named by <paramref name="fontPath"/> (--font), else the system's DejaVu Sans.</summary>
+    public UiRenderer(Runtime runtime, string? fontPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        this.runtime = runtime;
+        fontPath ??= runtime.Options.Settings.GetValueOrDefault(SettingKeys.Font);
+        fonts = FontSet.Load(fontPath, runtime.Log);
+        shapes = new UiShapes();
+        text = new UiTextDrawer(fonts);
+        Measurer = new FontTextMeasurer(fonts);
+        runtime.Ui.TextMeasurer = Measurer;
+        runtime.Log.Info($"Widget text: {fonts.Description}.");
+    }
+
+    public ITextMeasurer Measurer { get; }
+
+    /// <summary>True when a TTF font (with Cyrillic) is in use, false with the built-in stand-in.</summary>
+    public bool HasTrueTypeFont => fonts.IsTrueType;
+
+    /// <summary>The glyph number drawn for a character in the given style (tests: '?' stands in for missing ones).</summary>
+    internal int GlyphFor(char c, bool bold, float px) => fonts.Pick(bold, px).GlyphOrFallback(c);
+
+    internal bool HasGlyph(char c, bool bold, float px) => fonts.Pick(bold, px).Has(c);
+
+    /// <summary>Draws the current screen's widgets, <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(int width, int height)
+    {
+        runtime.Ui.ScreenSize = new Vector2(width, height);
+        screenHeight = height;
+        var list = runtime.Ui.BuildDrawList();
+        clipDepth = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.Kind)
+            {
+                case UiDrawKind.Box:
+                    shapes.Box(ToRect(c.Box), c.Color, c.Color2, c.Radius, c.BorderColor, c.BorderWidth);
+                    break;
+                case UiDrawKind.Shadow:
+                    shapes.Shadow(ToRect(c.Box), c.Radius, c.Softness, c.Color);
+                    break;
+                case UiDrawKind.Icon:
+                    shapes.Icon(ToRect(c.Box), c.Icon, c.Color, c.BorderColor, c.BorderWidth, c.ShadowColor);
+                    break;
+                case UiDrawKind.Text:
+                    shapes.End();
+                    text.Draw(c, screenHeight);
+                    break;
+                case UiDrawKind.Texture:
+                    shapes.End();
+                    var tex = textures.Get(c.Texture!);
+                    DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(c.Box), Vector2.Zero, 0, ToRay(c.Color));
+                    break;
+                case UiDrawKind.PushClip:
+                    PushClip(c.Box);
+                    break;
+                case UiDrawKind.PopClip:
+                    PopClip();
+                    break;
+            }
+        }
+        shapes.End();
+        if (clipDepth > 0)
+        {
+            clipDepth = 0;
+            EndScissorMode();
+        }
+        textures.EndFrame();
+    }
+
+    void PushClip(UiBox box)
+    {
+        var clip = clipDepth > 0 ? clips[Math.Min(clipDepth, clips.Length) - 1].Intersect(box) : box;
+        if (clipDepth < clips.Length) clips[clipDepth] = clip;
+        clipDepth++;
+        Scissor(clip);
+    }
+
+    void PopClip()
+    {
+        if (clipDepth == 0) return;
+        clipDepth--;
+        if (clipDepth == 0) EndScissorMode();
+        else Scissor(clips[Math.Min(clipDepth, clips.Length) - 1]);
+    }
+
+    void Scissor(UiBox clip)
+    {
+        shapes.End();
+        var r = ToRect(clip);
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>A y-up box in pixels as a raylib rectangle (y down from the top).</summary>
+    Rectangle ToRect(UiBox b) => new(b.X, screenHeight - (b.Y + b.Height), b.Width, b.Height);
+
+    internal static RayColor ToRay(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RayColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        shapes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}
