@@ -146,6 +146,8 @@ internal sealed class ParticleDrawer : IDisposable
         }
 
         int frames = ParticleSprites.FrameCount(s.Look);
+        bool animated = frames > 1 && s.AnimRate > 0;
+        var (u0, v0, u1, v1) = ParticleSprites.Cell(s.Look);
         bool soft = s.Look is ParticleShape.Smoke or ParticleShape.Glow && s.Align == ParticleAlign.Camera;
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -153,8 +155,7 @@ internal sealed class ParticleDrawer : IDisposable
         {
             ref readonly var p = ref particles[particleOrder[k]];
             if (p.Size <= 0 || p.Color.A <= 0) continue;
-            int frame = frames > 1 && s.AnimRate > 0 ? (int)(p.Age * s.AnimRate + p.Phase * frames) : 0;
-            var (u0, v0, u1, v1) = ParticleSprites.Cell(s.Look, frame);
+            if (animated) (u0, v0, u1, v1) = ParticleSprites.Cell(s.Look, (int)(p.Age * s.AnimRate + p.Phase * frames));
             Axes(p, s, view, out var ax, out var ay);
             var at = p.Position;
             if (soft) Pull(ref at, ref ax, ref ay, p.Size, view.Eye);

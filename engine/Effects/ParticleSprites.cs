@@ -36,32 +36,46 @@ public static class ParticleSprites
     ];
 
     static readonly Lazy<Texture> atlas = new(Build);
+    static readonly int[] firstCell = FirstCells();
+    static readonly int[] frameCount = FrameCounts();
 
     /// <summary>The sheet, painted on first use (about a tenth of a second: touch it at start-up); the same instance every time.</summary>
     public static Texture Atlas => atlas.Value;
 
     /// <summary>How many animation frames a look has.</summary>
-    public static int FrameCount(ParticleShape shape)
-    {
-        int n = 0;
-        foreach (var c in cells) if (c.Shape == shape) n++;
-        return n;
-    }
+    public static int FrameCount(ParticleShape shape) => frameCount[Index(shape)];
 
-    /// <summary>Texture coordinates (0..1, v down) of a look's frame; frames wrap.</summary>
+    /// <summary>Texture coordinates (0..1, v down) of a look's frame; frames wrap. Cheap: called per particle.</summary>
     public static (float U0, float V0, float U1, float V1) Cell(ParticleShape shape, int frame = 0)
     {
-        int first = FirstCell(shape);
-        int index = first + (frame % Math.Max(1, FrameCount(shape)));
+        int s = Index(shape);
+        int index = firstCell[s] + (int)((uint)frame % (uint)frameCount[s]);
         int rows = (cells.Length + Columns - 1) / Columns;
         int cx = index % Columns, cy = index / Columns;
         return ((float)cx / Columns, (float)cy / rows, (float)(cx + 1) / Columns, (float)(cy + 1) / rows);
     }
 
-    static int FirstCell(ParticleShape shape)
+    static int Index(ParticleShape shape)
     {
-        for (int i = 0; i < cells.Length; i++) if (cells[i].Shape == shape) return i;
-        throw new ArgumentOutOfRangeException(nameof(shape), shape, "No sprite for this look.");
+        int s = (int)shape;
+        if ((uint)s >= (uint)firstCell.Length || firstCell[s] < 0)
+            throw new ArgumentOutOfRangeException(nameof(shape), shape, "No sprite for this look.");
+        return s;
+    }
+
+    static int[] FirstCells()
+    {
+        var first = new int[Enum.GetValues<ParticleShape>().Length];
+        Array.Fill(first, -1);
+        for (int i = cells.Length - 1; i >= 0; i--) first[(int)cells[i].Shape] = i;
+        return first;
+    }
+
+    static int[] FrameCounts()
+    {
+        var counts = new int[Enum.GetValues<ParticleShape>().Length];
+        foreach (var c in cells) counts[(int)c.Shape]++;
+        return counts;
     }
 
     static Texture Build()
