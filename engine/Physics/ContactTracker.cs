@@ -142,8 +142,8 @@ internal sealed class ContactTracker
 
     void Send(ContactPair pair, ContactEvent kind)
     {
-        bool toA = PhysicsCallbacks.Wants(pair.A, trigger: false);
-        bool toB = PhysicsCallbacks.Wants(pair.B, trigger: false);
+        bool toA = PhysicsCallbacks.Wants(pair.A, trigger: false, physics.ListenerVersion);
+        bool toB = PhysicsCallbacks.Wants(pair.B, trigger: false, physics.ListenerVersion);
         if (!toA && !toB) return;
         Fill(pair);
         var va = pair.A.AttachedBody?.VelocityAtStepStart ?? Vector3.Zero;
@@ -164,8 +164,8 @@ internal sealed class ContactTracker
         var vb = b.AttachedBody?.VelocityAtStepStart ?? Vector3.Zero;
         forA.RelativeVelocity = vb - va;
         forB.RelativeVelocity = va - vb;
-        if (PhysicsCallbacks.Wants(a, trigger: false)) PhysicsCallbacks.SendCollision(physics.Runtime, a, forA, ContactEvent.Exit);
-        if (PhysicsCallbacks.Wants(b, trigger: false)) PhysicsCallbacks.SendCollision(physics.Runtime, b, forB, ContactEvent.Exit);
+        if (PhysicsCallbacks.Wants(a, trigger: false, physics.ListenerVersion)) PhysicsCallbacks.SendCollision(physics.Runtime, a, forA, ContactEvent.Exit);
+        if (PhysicsCallbacks.Wants(b, trigger: false, physics.ListenerVersion)) PhysicsCallbacks.SendCollision(physics.Runtime, b, forB, ContactEvent.Exit);
     }
 
     /// <summary>

@@ -14,14 +14,13 @@ internal static class PhysicsCallbacks
     /// touching pair in every step, so the answer is kept until a component with such callbacks is
     /// switched on or off anywhere.
     /// </summary>
-    public static bool Wants(Collider c, bool trigger)
+    public static bool Wants(Collider c, bool trigger, int listenerVersion)
     {
-        int version = c.Runtime.Physics.ListenerVersion;
-        if (c.ListenerStamp != version)
+        if (c.ListenerStamp != listenerVersion)
         {
             c.HasCollisionListeners = WantsOnObjects(c, trigger: false);
             c.HasTriggerListeners = WantsOnObjects(c, trigger: true);
-            c.ListenerStamp = version;
+            c.ListenerStamp = listenerVersion;
         }
         return trigger ? c.HasTriggerListeners : c.HasCollisionListeners;
     }

@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         body.EndCollide += contacts.OnEnd;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.Body = body;
+        rb.BodyTransform = t;
         rb.SyncedVersion = t.Version;
         rb.ListIndex = bodies.Count;
         bodies.Add(rb);

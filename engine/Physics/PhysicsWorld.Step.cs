@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
     void BeforeStep(RigidBody rb, float dt, Vector3 gravityStep)
     {
         var body = rb.Body!;
-        var t = rb.Transform;
+        var t = rb.BodyTransform!;
         rb.ActiveAtStepStart = body.IsActive;
         if (rb.IsKinematic)
         {
@@ -97,7 +97,6 @@ public sealed partial class PhysicsWorld
     void AfterStep(RigidBody rb, float dt)
     {
         var body = rb.Body!;
-        var t = rb.Transform;
         if (rb.IsKinematic)
         {
             // A kinematic body moving by its own velocity carries its transform along.
@@ -130,11 +129,14 @@ public sealed partial class PhysicsWorld
         WritePose(rb, body.Position, body.Orientation);
     }
 
-    /// <summary>Writes the body's pose to its transform, unless the transform already holds it (a body at rest).</summary>
+    /// <summary>
+    /// Writes the body's pose to its transform, unless the transform already holds it (a body at rest).
+    /// Poses written by code were taken over before the step, so the transform is in step with the last write.
+    /// </summary>
     static void WritePose(RigidBody rb, JVector position, JQuaternion orientation)
     {
-        var t = rb.Transform;
-        if (t.Version == rb.SyncedVersion && Same(position, rb.WrittenPosition) && Same(orientation, rb.WrittenOrientation)) return;
+        if (Same(position, rb.WrittenPosition) && Same(orientation, rb.WrittenOrientation)) return;
+        var t = rb.BodyTransform!;
         t.Position = position.ToV();
         t.Rotation = orientation.ToQ();
         rb.SyncedVersion = t.Version;

@@ -31,6 +31,7 @@ public sealed partial class RigidBody : Component
 
     // Run-time state, made on enable and never carried over by cloning (see OnCloned).
     internal JRigidBody? Body;
+    internal Transform? BodyTransform;      // the object's transform, kept at hand for the per-step passes
     internal List<Collider> Colliders = new();
     internal int SyncedVersion;
     internal int ListIndex = -1;
@@ -178,6 +179,7 @@ public sealed partial class RigidBody : Component
     protected internal override void OnCloned(Component source)
     {
         Body = null;
+        BodyTransform = null;
         Colliders = new List<Collider>();
         SyncedVersion = 0;
         ListIndex = -1;

@@ -59,8 +59,8 @@ internal sealed class TriggerTracker
         {
             // A callback earlier in this pass may have switched one of them off; its exit is queued.
             if (kind != ContactEvent.Exit && (!trigger.IsInWorld || !other.IsInWorld)) continue;
-            if (PhysicsCallbacks.Wants(trigger, trigger: true)) PhysicsCallbacks.SendTrigger(runtime, trigger, other, kind);
-            if (PhysicsCallbacks.Wants(other, trigger: true)) PhysicsCallbacks.SendTrigger(runtime, other, trigger, kind);
+            if (PhysicsCallbacks.Wants(trigger, trigger: true, physics.ListenerVersion)) PhysicsCallbacks.SendTrigger(runtime, trigger, other, kind);
+            if (PhysicsCallbacks.Wants(other, trigger: true, physics.ListenerVersion)) PhysicsCallbacks.SendTrigger(runtime, other, trigger, kind);
         }
     }
 
