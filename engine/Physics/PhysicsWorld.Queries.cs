@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length but zero) up
     /// to <paramref name="maxDistance"/>, and reports the first collider it meets. Triggers are skipped
-    /// unless <paramref name="hitTriggers"/> is set. A ray that starts inside a shape does not hit that shape.
+    /// unless <paramref name="hitTriggers"/> is set.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false)
     {
