@@ -17,13 +17,19 @@ public sealed class Dropdown : Selectable
     TextLayout[] rowText = [];
     int pressedRow = -1;
 
+    /// <summary>The entries. Replacing the list keeps the chosen index when it still exists (files may set Value first).</summary>
     public List<DropdownOption> Options
     {
         get => options;
-        set => options = value ?? new List<DropdownOption>();
+        set
+        {
+            options = value ?? new List<DropdownOption>();
+            if (options.Count > 0 && this.value >= options.Count) this.value = options.Count - 1;
+            RefreshShownValue();
+        }
     }
 
-    /// <summary>Index of the chosen entry (kept inside the list; 0 for an empty list).</summary>
+    /// <summary>Index of the chosen entry (kept inside the list once it has entries).</summary>
     public int Value
     {
         get => value;
@@ -55,7 +61,8 @@ public sealed class Dropdown : Selectable
 
     void Set(int v, bool notify)
     {
-        v = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
+        v = Math.Max(0, v);
+        if (options.Count > 0) v = Math.Min(v, options.Count - 1);
         if (v == value) return;
         value = v;
         RefreshShownValue();

@@ -20,6 +20,9 @@ internal sealed class UiWindowRig : IDisposable
     readonly string root = Path.Combine(Path.GetTempPath(), "rollmorph-uiwin-" + Guid.NewGuid().ToString("N"));
     readonly RenderTexture2D target;
 
+    /// <summary>Colour the target is cleared to before the widgets draw.</summary>
+    public Raylib_cs.Color Background { get; set; } = new(58, 124, 196, 255);
+
     public UiWindowRig()
     {
         Directory.CreateDirectory(Path.Combine(root, "content", "scenes"));
@@ -65,7 +68,7 @@ internal sealed class UiWindowRig : IDisposable
             Runtime.Tick(1 / 60f);
             BeginDrawing();
             BeginTextureMode(target);
-            ClearBackground(new Raylib_cs.Color(58, 124, 196, 255));
+            ClearBackground(Background);
             Renderer.Draw(Width, Height);
             EndTextureMode();
             EndDrawing();
