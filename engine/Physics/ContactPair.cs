@@ -16,6 +16,7 @@ internal sealed class ContactPair
     public bool Dead;                     // forgotten; dropped from the list after the current pass
     public SphereShape? Sphere;           // a plain sphere on one side, whose contact point is taken under its centre
     public bool SphereIsA;
+    public int QuietStamp = -1;           // listener version at which neither side was found to have contact callbacks
     public readonly Collision ForA = new();   // what A's object is told (about B)
     public readonly Collision ForB = new();
 
@@ -27,6 +28,7 @@ internal sealed class ContactPair
         State = Phase.Entering;
         GraceSteps = 0;
         Dead = false;
+        QuietStamp = -1;
         Sphere = PlainSphere(a) ?? PlainSphere(b);
         SphereIsA = Sphere is not null && PlainSphere(a) == Sphere;
         ForA.Collider = b;

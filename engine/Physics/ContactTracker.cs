@@ -114,7 +114,8 @@ internal sealed class ContactTracker
                     else { pair.State = ContactPair.Phase.Leaving; pair.GraceSteps = ExitGraceSteps; }
                     break;
                 case ContactPair.Phase.Touching:
-                    Send(pair, ContactEvent.Stay);
+                    // Most resting pairs (scenery under scenery) have nobody to tell: skip them without a look at either side.
+                    if (pair.QuietStamp != physics.ListenerVersion) Send(pair, ContactEvent.Stay);
                     break;
                 case ContactPair.Phase.Leaving:
                     if (--pair.GraceSteps >= 0) break;
@@ -144,7 +145,7 @@ internal sealed class ContactTracker
     {
         bool toA = PhysicsCallbacks.Wants(pair.A, trigger: false, physics.ListenerVersion);
         bool toB = PhysicsCallbacks.Wants(pair.B, trigger: false, physics.ListenerVersion);
-        if (!toA && !toB) return;
+        if (!toA && !toB) { pair.QuietStamp = physics.ListenerVersion; return; }
         Fill(pair);
         var va = pair.A.AttachedBody?.VelocityAtStepStart ?? Vector3.Zero;
         var vb = pair.B.AttachedBody?.VelocityAtStepStart ?? Vector3.Zero;

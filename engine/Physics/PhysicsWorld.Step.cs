@@ -120,11 +120,9 @@ public sealed partial class PhysicsWorld
             ref var data = ref body.Data;
             float d = rb.Drag, ad = rb.AngularDrag, max = rb.MaxAngularVelocity;
             if (d > 0f) data.Velocity *= 1f / (1f + d * dt);
-            var w = data.AngularVelocity;
-            if (ad > 0f) w *= 1f / (1f + ad * dt);
-            float speed2 = w.LengthSquared();
-            if (speed2 > max * max) w *= max / MathF.Sqrt(speed2);
-            data.AngularVelocity = w;
+            if (ad > 0f) data.AngularVelocity *= 1f / (1f + ad * dt);
+            float speed2 = data.AngularVelocity.LengthSquared();
+            if (speed2 > max * max) data.AngularVelocity *= max / MathF.Sqrt(speed2);
         }
         WritePose(rb, body.Position, body.Orientation);
     }
