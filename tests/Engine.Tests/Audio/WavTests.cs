@@ -153,7 +153,9 @@ public class WavTests
             {
                 var bytes = new byte[f.Length];
                 f.ReadExactly(bytes);
-                back = WavFile.Decode(bytes, path);
+                // A read can land between the writer's data and its header update; look again.
+                try { back = WavFile.Decode(bytes, path); }
+                catch (InvalidDataException) { Thread.Sleep(20); continue; }
             }
             if (back.Samples.Length >= 2 * AudioMixer.SampleRate) break;
             Thread.Sleep(20);
