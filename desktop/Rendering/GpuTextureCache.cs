@@ -5,7 +5,7 @@ using EngineTexture = Rollmorph.Engine.Texture;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// GPU copies of engine textures (repeat wrap, mipmapped trilinear or nearest), keyed by the texture
+/// GPU copies of engine textures (repeat wrap; mipmapped bilinear, or nearest), keyed by the texture
 /// object and refreshed when its Version changes; idle copies are freed like meshes. Main thread.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
@@ -68,7 +68,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         if (src.Smooth)
         {
             GenTextureMipmaps(ref gpu);
-            SetTextureFilter(gpu, TextureFilter.Trilinear);
+            // Bilinear within the nearest mip level: half the texel reads of trilinear on software GL.
+            SetTextureFilter(gpu, TextureFilter.Bilinear);
         }
         else SetTextureFilter(gpu, TextureFilter.Point);
         SetTextureWrap(gpu, TextureWrap.Repeat);

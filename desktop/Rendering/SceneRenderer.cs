@@ -6,9 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// Draws the runtime's scene from its main camera: sky gradient, the sun's shadow map, opaque
-/// surfaces (identical mesh and material batched into instanced draws), then transparent ones far
-/// to near without depth writes. Create it after the window is open; call <see cref="Draw"/> once
+/// Draws the runtime's scene from its main camera: the sun's shadow map, opaque surfaces (identical
+/// mesh and material batched into instanced draws), the sky gradient behind them, then transparent
+/// surfaces far to near without depth writes. Create it after the window is open; call <see cref="Draw"/> once
 /// per frame between BeginDrawing and EndDrawing, after the runtime's tick. Main thread.
 /// <para>
 /// The world is left-handed as the player sees it: the camera matrices come from
@@ -70,12 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadows) DrawShadowPass();
 
         var cam = List.Camera!;
-        if (cam.Clear == CameraClear.Sky)
-        {
-            ClearBackground(GpuMeshCache.ToRaylib(List.Look.SkyHorizon));
-            sky.Draw(List, width, height);
-        }
-        else ClearBackground(GpuMeshCache.ToRaylib(cam.BackgroundColor));
+        ClearBackground(GpuMeshCache.ToRaylib(cam.Clear == CameraClear.Sky ? List.Look.SkyHorizon : cam.BackgroundColor));
 
         BeginWorld();
         lit.SetFrame(List, shadows, shadowMap.Size);
@@ -84,9 +79,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(shadows ? shadowMap.DepthTextureId : white.Id);
         Rlgl.ActiveTextureSlot(0);
 
-        DrawRuns(List.Opaque, shadowPass: false);
+        DrawRuns(List.Opaque, List.OpaqueRuns, shadowPass: false);
+        if (cam.Clear == CameraClear.Sky) sky.Draw(List, width, height);
         Rlgl.DisableDepthMask();
-        DrawRuns(List.Transparent, shadowPass: false);
+        var transparent = RenderList.AsSpan(List.Transparent);
+        for (int i = 0; i < transparent.Length; i++) DrawRun(transparent.Slice(i, 1), shadowPass: false);
         Rlgl.EnableDepthMask();
 
         Rlgl.ActiveTextureSlot(LitProgram.ShadowMapSlot);
@@ -145,28 +142,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Both sides write depth, so open and one-sided shapes cast too; the normal offset handles acne.
         Rlgl.DisableBackfaceCulling();
-        DrawRuns(List.Casters, shadowPass: true);
+        DrawRuns(List.Casters, List.CasterRuns, shadowPass: true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         EndTextureMode();
     }
 
-    /// <summary>Draws sorted items, one material setup per run of equal material and mesh.</summary>
-    void DrawRuns(List<RenderItem> list, bool shadowPass)
+    /// <summary>Draws the batches of a list, one material setup each.</summary>
+    void DrawRuns(List<RenderItem> list, List<RenderRun> runs, bool shadowPass)
     {
         var items = RenderList.AsSpan(list);
-        bool transparent = !shadowPass && list == List.Transparent;
-        int i = 0;
-        while (i < items.Length)
-        {
-            ref var first = ref items[i];
-            int end = i + 1;
-            if (!transparent)
-                while (end < items.Length && items[end].Mesh == first.Mesh && items[end].Material == first.Material
-                       && items[end].ReceiveShadows == first.ReceiveShadows) end++;
-            DrawRun(items.Slice(i, end - i), shadowPass);
-            i = end;
-        }
+        foreach (var run in RenderList.AsSpan(runs)) DrawRun(items.Slice(run.Start, run.Count), shadowPass);
     }
 
     void DrawRun(Span<RenderItem> run, bool shadowPass)

@@ -46,7 +46,10 @@ internal static class ShaderSources
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Inverse transpose of rotation x scale without a matrix inverse: divide by the squared
+            // column lengths (the squared scales), then apply the matrix itself.
+            mat3 m = mat3(instanceTransform);
+            fragNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             gl_Position = mvp * world;
@@ -77,18 +80,24 @@ internal static class ShaderSources
         uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
         out vec4 finalColor;
 
+        float lit(vec2 at, float depth) { return depth > texture(shadowMap, at).r ? 1.0 : 0.0; }
+
+        // Share of the sun that a shadow takes here: four depth comparisons blended by the position
+        // between texel centres, so shadow edges come out smooth rather than stair-stepped.
         float shadowAt(vec3 n, float ndl) {
             vec4 ls = lightVP * vec4(fragPos + n * shadowOffset * (1.5 - ndl), 1.0);
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float bias = 0.0004;
             float texel = shadowParams.y;
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    sum += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r) ? 1.0 : 0.0;
+            float depth = p.z - 0.0004;
+            vec2 st = p.xy / texel - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) * texel;
+            float a = lit(base, depth), b = lit(base + vec2(texel, 0.0), depth);
+            float c = lit(base + vec2(0.0, texel), depth), d = lit(base + vec2(texel, texel), depth);
+            float shadow = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
             float fade = clamp((shadowParams.w - length(viewPos - fragPos)) / (0.15 * shadowParams.w), 0.0, 1.0);
-            return sum / 9.0 * fade;
+            return shadow * fade;
         }
 
         void main() {
@@ -114,6 +123,9 @@ internal static class ShaderSources
                 float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
                 color = base.rgb * (ambient + sunColor * lit) + sunColor * spec + ambientSky * rim + emission * tex.rgb;
             }
+            // A soft shoulder instead of a hard clip: bright sunlit colours keep their hue.
+            vec3 over = max(color - 0.75, 0.0);
+            color = min(color, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
             float d = length(viewPos - fragPos);
             float f = 1.0;
             if (fogParams.x > 2.5) { float k = fogParams.w * d; f = exp(-k * k); }
@@ -145,11 +157,11 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>The sky quad is given in clip space (x, y in -1..1) and sits just in front of the far plane, so the depth test keeps it behind everything drawn.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
         """;
 
     /// <summary>The sky gradient along the view ray of each pixel, with a soft glow around the sun.</summary>

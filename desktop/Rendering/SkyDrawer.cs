@@ -5,7 +5,10 @@ using static Raylib_cs.Raylib;
 
 namespace Rollmorph.Desktop;
 
-/// <summary>Fills the screen with the scene's sky gradient as seen through the camera. Draw before the 3D pass.</summary>
+/// <summary>
+/// Paints the scene's sky gradient as seen through the camera wherever nothing has been drawn yet:
+/// call inside the 3D pass after the opaque surfaces, so covered pixels skip the sky shader.
+/// </summary>
 internal sealed class SkyDrawer : IDisposable
 {
     readonly Shader shader;
@@ -43,9 +46,19 @@ internal sealed class SkyDrawer : IDisposable
         SetShaderValue(shader, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, sunDir, list.SunDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, sunColor, Rgb(list.SunColor), ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         BeginShaderMode(shader);
-        DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     static Vector3 Rgb(Rollmorph.Engine.Color c) => new(c.R, c.G, c.B);

@@ -16,10 +16,14 @@ public struct RenderItem
     public bool ReceiveShadows;
 }
 
+/// <summary>A stretch of a render list with the same mesh, material and shadow receiving: one batch.</summary>
+public readonly record struct RenderRun(int Start, int Count, float NearestDistanceSq);
+
 /// <summary>
 /// Gathers what a frame shows from the live objects: the main camera, the sun, the scene's look,
 /// the visible opaque renderers (grouped by material and mesh for batching, near first within a
-/// group), the visible transparent ones (far to near) and the shadow casters near the view. Lists
+/// group, the groups in <see cref="OpaqueRuns"/> nearest first so that hidden pixels are rejected
+/// early), the visible transparent ones (far to near) and the shadow casters near the view. Lists
 /// are reused from frame to frame; collecting allocates nothing once they have grown. Main thread,
 /// after the frame's updates.
 /// </summary>
@@ -31,10 +35,15 @@ public sealed class RenderList
     // Span sorting with a cached delegate: List.Sort(IComparer) would make a delegate per call.
     static readonly Comparison<RenderItem> opaqueOrder = CompareOpaque;
     static readonly Comparison<RenderItem> farToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
+    static readonly Comparison<RenderRun> nearestRunFirst = static (a, b) => a.NearestDistanceSq.CompareTo(b.NearestDistanceSq);
 
     public List<RenderItem> Opaque { get; } = new();
     public List<RenderItem> Transparent { get; } = new();
     public List<RenderItem> Casters { get; } = new();
+    /// <summary>Batches of <see cref="Opaque"/>, in drawing order (the group with the nearest member first).</summary>
+    public List<RenderRun> OpaqueRuns { get; } = new();
+    /// <summary>Batches of <see cref="Casters"/>.</summary>
+    public List<RenderRun> CasterRuns { get; } = new();
 
     public Camera? Camera { get; private set; }
     public Light? Sun { get; private set; }
@@ -61,6 +70,7 @@ public sealed class RenderList
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Opaque.Clear(); Transparent.Clear(); Casters.Clear();
+        OpaqueRuns.Clear(); CasterRuns.Clear();
         CulledCount = 0;
         var camera = Camera = Camera.FindMain(runtime);
         if (camera is null) return false;
@@ -109,11 +119,37 @@ public sealed class RenderList
         AsSpan(Opaque).Sort(opaqueOrder);
         AsSpan(Casters).Sort(opaqueOrder);
         AsSpan(Transparent).Sort(farToNear);
+        FindRuns(Opaque, OpaqueRuns);
+        FindRuns(Casters, CasterRuns);
+        AsSpan(OpaqueRuns).Sort(nearestRunFirst);
         return true;
+    }
+
+    /// <summary>Splits a sorted list into batches of equal mesh, material and shadow receiving.</summary>
+    static void FindRuns(List<RenderItem> list, List<RenderRun> runs)
+    {
+        var items = AsSpan(list);
+        int i = 0;
+        while (i < items.Length)
+        {
+            ref var first = ref items[i];
+            float nearest = first.DistanceSq;
+            int end = i + 1;
+            while (end < items.Length && items[end].Mesh == first.Mesh && items[end].Material == first.Material
+                   && items[end].ReceiveShadows == first.ReceiveShadows)
+            {
+                nearest = MathF.Min(nearest, items[end].DistanceSq);
+                end++;
+            }
+            runs.Add(new RenderRun(i, end - i, nearest));
+            i = end;
+        }
     }
 
     /// <summary>The items as a span, for reading by reference.</summary>
     public static Span<RenderItem> AsSpan(List<RenderItem> list) => CollectionsMarshal.AsSpan(list);
+
+    public static Span<RenderRun> AsSpan(List<RenderRun> list) => CollectionsMarshal.AsSpan(list);
 
     /// <summary>Same material, then same mesh together (one batch each), near first within a batch.</summary>
     static int CompareOpaque(RenderItem a, RenderItem b)

@@ -25,8 +25,8 @@ public sealed class SceneLook
         "fogMode", "fogColor", "fogStart", "fogEnd", "fogDensity", "shadowDistance",
     ];
 
-    public Color Ambient = new(0.56f, 0.62f, 0.72f);
-    public Color AmbientGround = new(0.42f, 0.38f, 0.34f);
+    public Color Ambient = new(0.46f, 0.5f, 0.6f);
+    public Color AmbientGround = new(0.34f, 0.31f, 0.29f);
     public Color SkyTop = new(0.27f, 0.56f, 0.91f);
     public Color SkyHorizon = new(0.80f, 0.91f, 0.99f);
     public Color SkyBottom = new(0.88f, 0.92f, 0.95f);
@@ -36,7 +36,7 @@ public sealed class SceneLook
     public float FogStart = 45f, FogEnd = 180f;
     /// <summary>Exponential fog: density per world unit.</summary>
     public float FogDensity = 0.012f;
-    public float ShadowDistance = 45f;
+    public float ShadowDistance = 60f;
 
     /// <summary>The look of <paramref name="scene"/>, read from its settings on first use.</summary>
     public static SceneLook For(Scene scene)

@@ -8,6 +8,10 @@ public static class Program
         {
             case "engine":
                 return EngineBench.Run();
+            case "render":
+                return RenderBench.Run(args);
+            case "render-shot":
+                return RenderShot.Run(args);
             default:
                 Console.Error.WriteLine("usage: bench engine|render");
                 return 2;

@@ -10,19 +10,18 @@ internal static class RenderScenes
         ["BallRubber", "BallPaper", "BallWood", "BallStone", "BallIron", "BallFire", "BallWater", "BallIce", "BallLava", "BallSoap", "BallTumbleweed"];
 
     /// <summary>A stretch of level: grass, a road with the eleven balls, walls, a ramp, crates, water, lava, glass and trees.</summary>
-    public static void Showcase(Scene scene)
+    public static void Showcase(Scene scene, bool closeUp = false)
     {
         var lib = MaterialLibrary.For(scene.Runtime.Content);
-        var look = SceneLook.For(scene);
-        _ = look;
-
-        AddCamera(scene, new Vector3(0, 7.5f, -11), new Vector3(0, 0.5f, 9));
+        if (closeUp) AddCamera(scene, new Vector3(0, 2.6f, -3.2f), new Vector3(0, 0.6f, 2.4f));
+        else AddCamera(scene, new Vector3(0, 7.5f, -11), new Vector3(0, 0.5f, 9));
         AddSun(scene);
 
         Add(scene, "Ground", Meshes.Plane(80, 240), Tiled(lib.Get("Grass"), 20, 60), new Vector3(0, 0, 80), receive: true, cast: false);
         Add(scene, "Road", Meshes.Box(new Vector3(7, 0.2f, 240)), Tiled(lib.Get("RoadAsphalt"), 2, 60), new Vector3(0, 0.1f, 80), cast: false);
+        var stripe = Meshes.Box(new Vector3(0.18f, 0.02f, 1.6f));
         for (int i = 0; i < 40; i++)
-            Add(scene, "Stripe", Meshes.Box(new Vector3(0.18f, 0.02f, 1.6f)), lib.Get("White"), new Vector3(0, 0.21f, -6 + i * 4), cast: false);
+            Add(scene, "Stripe", stripe, lib.Get("White"), new Vector3(0, 0.21f, -6 + i * 4), cast: false);
 
         var ball = Meshes.Sphere(0.5f, 24, 36);
         for (int i = 0; i < BallLooks.Length; i++)
@@ -36,8 +35,9 @@ internal static class RenderScenes
         Add(scene, "Ramp", Meshes.Ramp(new Vector3(4, 1.2f, 5)), Tiled(lib.Get("BridgePlanks"), 1, 2.5f), new Vector3(0, 0.8f, 12));
         Add(scene, "WallLeft", Meshes.Box(new Vector3(1, 2.4f, 14)), Tiled(lib.Get("BrickWall"), 7, 1.2f), new Vector3(-6, 1.2f, 10));
         Add(scene, "WallRight", Meshes.Box(new Vector3(1, 1.6f, 10)), Tiled(lib.Get("StoneWall"), 3, 0.6f), new Vector3(7.5f, 0.8f, 14));
+        var crate = Meshes.Box(Vector3.One);
         for (int i = 0; i < 4; i++)
-            Add(scene, "Crate", Meshes.Box(Vector3.One), lib.Get("BridgePlanks"), new Vector3(4.5f + (i % 2) * 1.1f, 0.5f + (i / 2) * 1.0f, 4 + (i % 3) * 0.3f));
+            Add(scene, "Crate", crate, lib.Get("BridgePlanks"), new Vector3(4.5f + (i % 2) * 1.1f, 0.5f + (i / 2) * 1.0f, 4 + (i % 3) * 0.3f));
 
         Add(scene, "Pool", Meshes.Plane(8, 10), Tiled(lib.Get("WaterSurface"), 2, 2.5f), new Vector3(10, 0.03f, 6), cast: false);
         Add(scene, "LavaPit", Meshes.Plane(7, 9), Tiled(lib.Get("LavaSurface"), 1.5f, 2), new Vector3(-11, 0.03f, 6), cast: false);

@@ -18,8 +18,8 @@ public sealed class Light : Component
     /// <summary>The direction the light travels, unit length.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    /// <summary>Direction of the default sun: from above, behind-left of a camera looking along +z.</summary>
-    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
+    /// <summary>Direction of the default sun: high on the left, a little behind a camera looking along +z, so shadows fall to the right.</summary>
+    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.7f, -1f, 0.35f));
 
     /// <summary>The first enabled light on an active object, or null.</summary>
     public static Light? FindSun(Runtime runtime)

@@ -96,8 +96,9 @@ public static partial class ProceduralTextures
         return Paint("fire", r.Size, r.Size / 2, (u, v) =>
         {
             float t = n.Fbm(u, v + 0.3f * n.Fbm(u, v, 3, 2, 2), 6, 3, 5);
-            var c = Mix(C(0.95f, 0.28f, 0.04f), C(1f, 0.82f, 0.22f), Smoothstep(0.35f, 0.7f, t));
-            return Mix(c, C(1f, 0.97f, 0.8f), Smoothstep(0.72f, 0.85f, t));
+            var c = Mix(C(0.75f, 0.1f, 0.02f), C(1f, 0.5f, 0.06f), Smoothstep(0.3f, 0.55f, t));
+            c = Mix(c, C(1f, 0.85f, 0.3f), Smoothstep(0.58f, 0.72f, t));
+            return Mix(c, C(1f, 0.97f, 0.8f), Smoothstep(0.76f, 0.86f, t));
         });
     }
 
@@ -153,9 +154,9 @@ public static partial class ProceduralTextures
         return Paint("soap", r.Size, r.Size / 2, (u, v) =>
         {
             float s = n.Fbm(u, v, 4, 2, 4) * 3f;
-            var c = s < 1 ? Mix(C(1f, 0.83f, 0.92f), C(0.92f, 0.86f, 1f), s)
-                  : s < 2 ? Mix(C(0.92f, 0.86f, 1f), C(0.86f, 0.98f, 0.96f), s - 1)
-                  : Mix(C(0.86f, 0.98f, 0.96f), C(1f, 0.93f, 0.86f), s - 2);
+            var c = s < 1 ? Mix(C(1f, 0.7f, 0.86f), C(0.88f, 0.78f, 1f), s)
+                  : s < 2 ? Mix(C(0.88f, 0.78f, 1f), C(0.8f, 0.96f, 0.95f), s - 1)
+                  : Mix(C(0.8f, 0.96f, 0.95f), C(1f, 0.86f, 0.9f), s - 2);
             var cell = n.Cells(u, v, 24, 12);
             float ring = 1 - Smoothstep(0f, 0.06f, MathF.Abs(cell.F1 - 0.28f));
             if ((cell.Cell & 3) != 0) ring = 0; // a bubble in one cell of four

@@ -11,7 +11,7 @@ public static partial class ProceduralTextures
         int s = r.Size;
         return Paint("grass", s, s, (u, v) =>
         {
-            var c = Mix(C(0.29f, 0.6f, 0.2f), C(0.5f, 0.78f, 0.28f), n.Fbm(u, v, 4, 4, 4));
+            var c = Mix(C(0.27f, 0.55f, 0.2f), C(0.45f, 0.7f, 0.27f), n.Fbm(u, v, 4, 4, 4));
             float blade = n.Random((int)(u * s), (int)(v * s / 3));
             return c * (0.92f + 0.14f * blade);
         });
@@ -25,7 +25,7 @@ public static partial class ProceduralTextures
         {
             var c = C(0.27f, 0.28f, 0.31f) * (0.9f + 0.2f * n.Fbm(u, v, 8, 8, 3));
             float g = n.Random((int)(u * s), (int)(v * s));
-            if (g > 0.97f) return C(0.52f, 0.52f, 0.54f);
+            if (g > 0.985f) return C(0.44f, 0.44f, 0.46f);
             return c * (0.93f + 0.12f * g);
         });
     }
