@@ -46,7 +46,10 @@ internal sealed class FontSet : IDisposable
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        // Cyrillic: the modern letters and the extended block; the historic letters and combining
+        // marks U+0460..U+0489 are left out (no text uses them and some overflow their glyph cells).
+        for (int c = 0x400; c <= 0x4FF; c++)
+            if (c is < 0x460 or > 0x489) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x20BD, 0x2713]);
         return list.ToArray();
     }

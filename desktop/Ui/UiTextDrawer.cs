@@ -13,13 +13,16 @@ namespace Rollmorph.Desktop;
 /// </summary>
 internal sealed class UiTextDrawer(FontSet fonts)
 {
-    static readonly Vector2[] Ring8 = Directions(8);
-    static readonly Vector2[] Ring16 = Directions(16);
+    // Outline stamps: 8 around for thin outlines, 12 for thick ones; the shadow needs only a few
+    // (it is mostly hidden under the outline), which keeps text to about 13 passes per glyph.
+    static readonly Vector2[] Ring8 = Directions(8, 0);
+    static readonly Vector2[] Ring12 = Directions(12, 0);
+    static readonly Vector2[] ShadowRing = Directions(4, MathF.PI / 4);
 
-    static Vector2[] Directions(int n)
+    static Vector2[] Directions(int n, float start)
     {
         var d = new Vector2[n];
-        for (int i = 0; i < n; i++) d[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
+        for (int i = 0; i < n; i++) d[i] = new Vector2(MathF.Cos(start + i * MathF.Tau / n), MathF.Sin(start + i * MathF.Tau / n));
         return d;
     }
 
@@ -33,7 +36,7 @@ internal sealed class UiTextDrawer(FontSet fonts)
         var color = UiRenderer.ToRay(c.Color);
         bool outline = c.BorderWidth > 0.25f && c.BorderColor.A > 0;
         bool shadow = c.ShadowOffset != Vector2.Zero && c.ShadowColor.A > 0;
-        var ring = c.BorderWidth > 2.5f ? Ring16 : Ring8;
+        var ring = c.BorderWidth > 3.5f ? Ring12 : Ring8;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
@@ -47,7 +50,7 @@ internal sealed class UiTextDrawer(FontSet fonts)
                 var off = new Vector2(c.ShadowOffset.X, -c.ShadowOffset.Y);
                 var sc = UiRenderer.ToRay(c.ShadowColor);
                 if (outline)
-                    foreach (var d in ring) Line(atlas, text, at + off + d * c.BorderWidth, layout.FontPx, sc);
+                    foreach (var d in ShadowRing) Line(atlas, text, at + off + d * c.BorderWidth, layout.FontPx, sc);
                 else Line(atlas, text, at + off, layout.FontPx, sc);
             }
             if (outline)

@@ -8,6 +8,8 @@ public static class Program
         {
             case "engine":
                 return EngineBench.Run();
+            case "ui":
+                return UiBench.Run(args);
             case "render":
                 return RenderBench.Run(args);
             case "render-shot":
