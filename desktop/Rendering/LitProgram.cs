@@ -66,8 +66,7 @@ internal sealed unsafe class LitProgram : IDisposable
         float mode = look.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
         Set(fogParams, new Vector4(mode, look.FogStart, look.FogEnd, look.FogDensity));
         SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(list.Shadow.ViewProjection));
-        float fade = MathF.Min(look.ShadowDistance, list.Shadow.Radius * 2);
-        Set(shadowParams, new Vector4(list.ShadowStrength, 1f / shadowMapSize, shadowsDrawn ? 1 : 0, fade));
+        Set(shadowParams, new Vector4(list.ShadowStrength, 1f / shadowMapSize, shadowsDrawn ? 1 : 0, list.ShadowDistance));
         SetShaderValue(Shader, shadowOffset, 2 * list.Shadow.Radius / shadowMapSize * 1.5f, ShaderUniformDataType.Float);
     }
 

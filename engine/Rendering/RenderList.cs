@@ -59,6 +59,8 @@ public sealed class RenderList
     public bool ShadowsOn { get; private set; }
     public float ShadowStrength { get; private set; }
     public ShadowView Shadow { get; private set; }
+    /// <summary>How far from the camera shadows reach this frame (world units); they fade out before it.</summary>
+    public float ShadowDistance { get; private set; }
     /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int CulledCount { get; private set; }
 
@@ -87,8 +89,9 @@ public sealed class RenderList
         Projection = camera.ProjectionMatrix(aspect);
         ViewProjection = View * Projection;
         var viewFrustum = new Frustum(ViewProjection);
+        ShadowDistance = MathF.Min(Look.ShadowDistance, camera.Far);
         Shadow = ShadowView.Fit(CameraPosition, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near,
-                                MathF.Min(Look.ShadowDistance, camera.Far), SunDirection, shadowMapSize);
+                                ShadowDistance, SunDirection, shadowMapSize);
         var shadowFrustum = new Frustum(Shadow.ViewProjection);
 
         var objects = runtime.Objects;

@@ -3,28 +3,33 @@ using System.Numerics;
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// The sun's orthographic view for the shadow map: a box around the part of the camera's view
-/// within the shadow distance, turned to the sun and moved in whole shadow-map texels so that
-/// shadows do not shimmer while the camera moves.
+/// The sun's orthographic view for the shadow map: the tightest box, in the sun's own axes, around
+/// the part of the camera's view within the shadow distance. Its size is rounded up to whole metres
+/// and its centre moved in whole shadow-map texels, so shadows do not shimmer while the camera
+/// moves (the box only changes size when the camera turns or zooms).
 /// </summary>
 public readonly struct ShadowView
 {
     /// <summary>How far behind the visible part (towards the sun) casters are still caught, in world units.</summary>
     public const float CasterReach = 80f;
+    /// <summary>Box half sizes are rounded up to a multiple of this (world units).</summary>
+    public const float SizeStep = 1f;
 
-    public ShadowView(Matrix4x4 view, Matrix4x4 projection, float radius)
+    public ShadowView(Matrix4x4 view, Matrix4x4 projection, Vector2 halfSize)
     {
         View = view;
         Projection = projection;
         ViewProjection = view * projection;
-        Radius = radius;
+        HalfSize = halfSize;
     }
 
     public Matrix4x4 View { get; }
     public Matrix4x4 Projection { get; }
     public Matrix4x4 ViewProjection { get; }
-    /// <summary>Half the width of the box in world units.</summary>
-    public float Radius { get; }
+    /// <summary>Half the width and height of the box across the sunlight, in world units.</summary>
+    public Vector2 HalfSize { get; }
+    /// <summary>The larger half size.</summary>
+    public float Radius => MathF.Max(HalfSize.X, HalfSize.Y);
 
     /// <summary>
     /// Fits the box around the frustum slice of a camera from its near plane to
@@ -33,29 +38,37 @@ public readonly struct ShadowView
     public static ShadowView Fit(Vector3 cameraPosition, Quaternion cameraRotation, float fovDegrees, float aspect,
                                  float near, float distance, Vector3 lightDirection, int mapSize)
     {
-        // The bounding sphere of the slice keeps one size whichever way the camera turns.
-        float t = MathF.Tan(fovDegrees * MathF.PI / 360f);
-        float far = MathF.Max(distance, near + 1);
-        var farCorner = new Vector3(far * t * aspect, far * t, far);
-        var nearCorner = new Vector3(near * t * aspect, near * t, near);
-        // Centre on the axis where the sphere touches both slices' corners (clamped into the slice).
-        float zc = (Vector3.Dot(farCorner, farCorner) - Vector3.Dot(nearCorner, nearCorner)) / (2 * (far - near));
-        zc = Math.Clamp(zc, near, far);
-        float radius = MathF.Max(Vector3.Distance(new Vector3(0, 0, zc), farCorner), Vector3.Distance(new Vector3(0, 0, zc), nearCorner));
-        radius = MathF.Ceiling(radius);
-        var centre = cameraPosition + Vector3.Transform(new Vector3(0, 0, zc), cameraRotation);
-
         var dir = MathUtil.SafeNormalize(lightDirection);
         if (dir == Vector3.Zero) dir = Light.DefaultDirection;
         var rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var viewAtOrigin = Camera.ViewFrom(Vector3.Zero, rotation);
+        var toLight = Camera.ViewFrom(Vector3.Zero, rotation);
 
-        // Snap the centre to the texel grid in the light's own axes.
-        float texel = 2 * radius / mapSize;
-        var c = Vector3.Transform(centre, viewAtOrigin);
-        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
-        var view = viewAtOrigin * Matrix4x4.CreateTranslation(-c);
-        var projection = Camera.Orthographic(radius, radius, -CasterReach, radius);
-        return new ShadowView(view, projection, radius);
+        float t = MathF.Tan(fovDegrees * MathF.PI / 360f);
+        float far = MathF.Max(distance, near + 1);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (float d in (ReadOnlySpan<float>)[near, far])
+        foreach (float sx in (ReadOnlySpan<float>)[-1f, 1f])
+        foreach (float sy in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var corner = cameraPosition + Vector3.Transform(new Vector3(sx * d * t * aspect, sy * d * t, d), cameraRotation);
+            var p = Vector3.Transform(corner, toLight);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        // The margin keeps the slice inside after the centre moves to the texel grid.
+        var half = new Vector2(Quantize((max.X - min.X) / 2 + 0.1f), Quantize((max.Y - min.Y) / 2 + 0.1f));
+        var texel = half * 2 / mapSize;
+        var centre = new Vector3(
+            MathF.Floor((min.X + max.X) / 2 / texel.X) * texel.X,
+            MathF.Floor((min.Y + max.Y) / 2 / texel.Y) * texel.Y,
+            max.Z);
+        // The box looks along the sunlight from CasterReach before the view's nearest point to its farthest.
+        var view = toLight * Matrix4x4.CreateTranslation(-centre);
+        float depth = max.Z - min.Z;
+        var projection = Camera.Orthographic(half.X, half.Y, -depth - CasterReach, 0.5f);
+        return new ShadowView(view, projection, half);
     }
+
+    static float Quantize(float v) => MathF.Max(SizeStep, MathF.Ceiling(v / SizeStep) * SizeStep);
 }
