@@ -58,7 +58,10 @@ internal sealed class FontSet : IDisposable
     /// Loads the fonts: <paramref name="setting"/> (a TTF path from --font) when given and
     /// loadable, else DejaVu Sans (fixed path, then fc-match), else the built-in font.
     /// </summary>
-    public static FontSet Load(string? setting, EngineLog log)
+    public static FontSet Load(string? setting, EngineLog log) => Load(setting, log, SystemRegular, SystemBold, askFontconfig: true);
+
+    /// <summary>As <see cref="Load(string?, EngineLog)"/> with the system font files given (tests).</summary>
+    internal static FontSet Load(string? setting, EngineLog log, string systemRegular, string systemBold, bool askFontconfig)
     {
         var cps = Codepoints();
         if (!string.IsNullOrWhiteSpace(setting))
@@ -66,8 +69,8 @@ internal sealed class FontSet : IDisposable
             if (TryLoadPair(setting, setting, cps, out var chosen)) return chosen!;
             log.Error($"The font '{setting}' cannot be loaded; using DejaVu Sans instead.");
         }
-        var regular = File.Exists(SystemRegular) ? SystemRegular : FcMatch("DejaVu Sans");
-        var bold = File.Exists(SystemBold) ? SystemBold : FcMatch("DejaVu Sans:style=Bold") ?? regular;
+        var regular = File.Exists(systemRegular) ? systemRegular : askFontconfig ? FcMatch("DejaVu Sans") : null;
+        var bold = File.Exists(systemBold) ? systemBold : (askFontconfig ? FcMatch("DejaVu Sans:style=Bold") : null) ?? regular;
         if (regular is not null && TryLoadPair(regular, bold ?? regular, cps, out var system)) return system!;
 
         log.Error("No TTF font with Cyrillic letters was found (DejaVu Sans, or --font PATH); text uses the built-in font and shows only Latin letters.");
@@ -95,6 +98,8 @@ internal sealed class FontSet : IDisposable
     {
         if (!File.Exists(path)) return null;
         var font = LoadFontEx(path, size, cps, cps.Length);
+        // raylib hands back its built-in font when the file is not a font it can read: never keep or free that one.
+        if (font.Texture.Id == GetFontDefault().Texture.Id) return null;
         if (!IsFontValid(font) || font.GlyphCount < cps.Length / 2 || font.Texture.Id == 0)
         {
             if (font.Texture.Id != 0) UnloadFont(font);

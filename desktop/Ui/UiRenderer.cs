@@ -26,11 +26,16 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Loads the fonts named by <paramref name="fontPath"/> (--font), else the system's DejaVu Sans.</summary>
     public UiRenderer(Runtime runtime, string? fontPath = null)
+        : this(runtime, FontSet.Load(fontPath ?? runtime?.Options.Settings.GetValueOrDefault(SettingKeys.Font), runtime?.Log ?? throw new ArgumentNullException(nameof(runtime))))
+    {
+    }
+
+    /// <summary>With fonts loaded by the caller (tests choose where system fonts are looked for).</summary>
+    internal UiRenderer(Runtime runtime, FontSet fonts)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         this.runtime = runtime;
-        fontPath ??= runtime.Options.Settings.GetValueOrDefault(SettingKeys.Font);
-        fonts = FontSet.Load(fontPath, runtime.Log);
+        this.fonts = fonts;
         shapes = new UiShapes();
         text = new UiTextDrawer(fonts);
         Measurer = new FontTextMeasurer(fonts);

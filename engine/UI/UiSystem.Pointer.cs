@@ -31,6 +31,12 @@ public sealed partial class UiSystem
             releaseCapture = false;
         }
         Layout();
+        // A press held on a widget that went away (a scene change, a closed panel) ends without a click.
+        if (PressTarget is { } held && (held.IsDestroyed || !held.IsActiveAndEnabled))
+        {
+            PressTarget = null;
+            held.PointerCancel(this);
+        }
         var pos = new Vector2(pointer.Position.X, pointer.Position.Y);
         Hovered = OpenDropdown is null ? SelectableOf(WidgetAt(pos)) : null;
         if (OpenDropdown is { } open) open.HoverRow = open.RowAt(pos, ScreenSize);

@@ -23,7 +23,8 @@ internal sealed class UiWindowRig : IDisposable
     /// <summary>Colour the target is cleared to before the widgets draw.</summary>
     public Raylib_cs.Color Background { get; set; } = new(58, 124, 196, 255);
 
-    public UiWindowRig()
+    /// <param name="makeRenderer">Makes the renderer (tests of font loading); default: the game's own.</param>
+    public UiWindowRig(Func<Runtime, UiRenderer>? makeRenderer = null)
     {
         Directory.CreateDirectory(Path.Combine(root, "content", "scenes"));
         Runtime = new Runtime(new RuntimeOptions
@@ -35,7 +36,7 @@ internal sealed class UiWindowRig : IDisposable
             RethrowScriptErrors = true,
         });
         Runtime.Pointer.Source = Pointer;
-        Renderer = new UiRenderer(Runtime);
+        Renderer = makeRenderer?.Invoke(Runtime) ?? new UiRenderer(Runtime);
         target = LoadRenderTexture(Width, Height);
     }
 
