@@ -162,7 +162,7 @@ public sealed class Dropdown : Selectable
         list.AddBox(box, top, UiPalette.Dimmed(look.Bottom, node.Dim), r, UiPalette.Dimmed(look.Border, node.Dim), Px(node, 3));
         float a = box.Height * 0.42f;
         var arrow = new UiBox(box.Right - box.Height * 0.5f - a * 0.5f - Px(node, 4), box.Center.Y - a * 0.5f, a, a);
-        list.AddIcon(arrow, IsOpen ? IconKind.ChevronDown : IconKind.ChevronDown, UiPalette.Dimmed(look.Text, node.Dim));
+        list.AddIcon(arrow, IconKind.ChevronDown, UiPalette.Dimmed(look.Text, node.Dim));
     }
 
     /// <summary>Draws the open list over everything else.</summary>

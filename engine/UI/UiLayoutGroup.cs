@@ -44,7 +44,7 @@ public abstract class UiLayoutGroup : Component
         return MathF.Max(0, child.Size.X * scale);
     }
 
-    /// <summary>Calls <paramref name="visit"/> for each active child with a rect, in order, without allocating.</summary>
+    /// <summary>The active children that have a rect, in order; a struct enumerator, so no allocation.</summary>
     private protected ChildEnumerator Children() => new(Transform);
 
     private protected struct ChildEnumerator(Transform parent)

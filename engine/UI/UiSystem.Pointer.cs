@@ -115,6 +115,7 @@ public sealed partial class UiSystem
         }
         else if (PressTarget is { } target)
         {
+            // The release point counts (a slider tapped and let go within one frame moves there).
             if (!ReferenceEquals(target, pressScrollView)) target.PointerDrag(pos, this);
             bool over = ReferenceEquals(SelectableOf(WidgetAt(pos)), target);
             PressTarget = null;
