@@ -47,10 +47,9 @@ public readonly struct ShadowView
         float far = MathF.Max(distance, near + 1);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (float d in (ReadOnlySpan<float>)[near, far])
-        foreach (float sx in (ReadOnlySpan<float>)[-1f, 1f])
-        foreach (float sy in (ReadOnlySpan<float>)[-1f, 1f])
+        for (int k = 0; k < 8; k++)
         {
+            float d = (k & 4) != 0 ? far : near, sx = (k & 1) != 0 ? 1 : -1, sy = (k & 2) != 0 ? 1 : -1;
             var corner = cameraPosition + Vector3.Transform(new Vector3(sx * d * t * aspect, sy * d * t, d), cameraRotation);
             var p = Vector3.Transform(corner, toLight);
             min = Vector3.Min(min, p);

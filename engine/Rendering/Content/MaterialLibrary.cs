@@ -47,7 +47,7 @@ public sealed class MaterialLibrary
     public Material Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (gate) return GetLocked(name, "material name");
+        lock (gate) return GetLocked(name, null);
     }
 
     /// <summary>A material described in place (a scene field's own definition); equal definitions share one material.</summary>
@@ -63,12 +63,13 @@ public sealed class MaterialLibrary
         }
     }
 
-    Material GetLocked(string name, string where)
+    /// <summary><paramref name="where"/> names the place that asks (a base key), or null for a direct request.</summary>
+    Material GetLocked(string name, string? where)
     {
         if (built.TryGetValue(name, out var m)) return m;
         var defs = Definitions();
         if (!defs.TryGetValue(name, out var def))
-            throw new FormatException($"{where}: no material '{name}'{NameSuggestions.Hint(name, defs.Keys)} in content/{Folder}");
+            throw new FormatException($"{(where is null ? "" : where + ": ")}no material '{name}'{NameSuggestions.Hint(name, defs.Keys)} in content/{Folder}");
         if (!building.Add(name)) throw new FormatException($"{def.File}: material '{name}' is its own base");
         try
         {

@@ -120,9 +120,11 @@ public static partial class Meshes
             }
         }
         int row = slices + 1;
+        // sin(pi) is not exactly 0: a ring this small is a pole.
+        float poleSize = 1e-5f * profile.Max(p => p.R);
         for (int i = 0; i < profile.Length - 1; i++)
         {
-            bool topPole = profile[i].R == 0, bottomPole = profile[i + 1].R == 0;
+            bool topPole = profile[i].R <= poleSize, bottomPole = profile[i + 1].R <= poleSize;
             for (int j = 0; j < slices; j++)
             {
                 int a = start + i * row + j, bb = a + row, c = bb + 1, d = a + 1;

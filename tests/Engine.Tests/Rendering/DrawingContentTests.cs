@@ -1,0 +1,161 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Rollmorph.Engine.Tests.Scenes;
+
+namespace Rollmorph.Engine.Tests.Rendering;
+
+/// <summary>Materials, meshes and textures as content files, read by the libraries and by scene files.</summary>
+public class DrawingContentTests
+{
+    static string GameContent([CallerFilePath] string here = "")
+        => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement.Clone();
+
+    [Fact]
+    public void Materials_start_from_a_base_and_share_textures_of_equal_recipes()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "materials"));
+        c.Write("materials/a.json", """
+            { "Grass": { "texture": "grass", "smoothness": 0.1 },
+              // comments and trailing commas are fine
+              "Lawn": { "base": "Grass", "color": "#80FF80", "textureScale": [4, 8], },
+              "Pond": { "texture": { "generator": "grass" }, "mode": "transparent", "color": [1, 1, 1, 0.5] } }
+            """);
+        c.Write("materials/b.json", """{ "Lava": { "emission": [2, 1, 0.5], "unlit": true, "doubleSided": true } }""");
+        var lib = MaterialLibrary.For(c.Runtime.Content);
+        var grass = lib.Get("Grass");
+        var lawn = lib.Get("Lawn");
+        Assert.Same(grass, lib.Get("Grass"));
+        Assert.NotSame(grass, lawn);
+        Assert.Same(grass.MainTexture, lawn.MainTexture);
+        Assert.Same(grass.MainTexture, lib.Get("Pond").MainTexture);
+        Assert.Equal(0.1f, lawn.Smoothness);
+        Assert.Equal(new System.Numerics.Vector2(4, 8), lawn.MainTextureScale);
+        Assert.Equal(Color.FromBytes(0x80, 0xFF, 0x80), lawn.Color);
+        Assert.True(lib.Get("Pond").IsTransparent);
+        Assert.Equal(new Color(2, 1, 0.5f), lib.Get("Lava").Emission);
+        Assert.Equal(["Grass", "Lava", "Lawn", "Pond"], lib.Names);
+    }
+
+    [Theory]
+    [InlineData("""{ "M": { "colr": "#FFFFFF" } }""", "content/materials/bad.json: material 'M'", "did you mean 'color'")]
+    [InlineData("""{ "M": { "base": "Nope" } }""", "no material 'Nope'", null)]
+    [InlineData("""{ "M": { "base": "N" }, "N": { "base": "M" } }""", "is its own base", null)]
+    [InlineData("""{ "M": { "texture": "stripe" } }""", "material 'M'.texture", "did you mean 'stripes'")]
+    [InlineData("""{ "M": { "mode": "glass" } }""", "\"glass\" is not a mode", null)]
+    [InlineData("""{ "M": { "smoothness": 3 } }""", "material 'M'.smoothness", null)]
+    [InlineData("""{ "M": { "color": "red" } }""", "material 'M'.color", null)]
+    [InlineData("""{ "M": """, "content/materials/bad.json: not valid JSON", null)]
+    public void A_broken_material_file_is_refused_naming_the_file_material_and_key(string json, string expected, string? hint)
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "materials"));
+        c.Write("materials/bad.json", json);
+        var ex = Assert.Throws<FormatException>(() => MaterialLibrary.For(c.Runtime.Content).Get("M"));
+        Assert.Contains(expected, ex.Message);
+        if (hint is not null) Assert.Contains(hint, ex.Message);
+    }
+
+    [Fact]
+    public void A_material_defined_in_two_files_is_refused()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "materials"));
+        c.Write("materials/a.json", """{ "M": {} }""").Write("materials/b.json", """{ "M": {} }""");
+        var ex = Assert.Throws<FormatException>(() => MaterialLibrary.For(c.Runtime.Content).Get("M"));
+        Assert.Contains("content/materials/b.json: material 'M' is already defined in content/materials/a.json", ex.Message);
+    }
+
+    [Fact]
+    public void Every_material_and_model_of_the_game_builds()
+    {
+        var content = new ContentLoader(GameContent());
+        var lib = MaterialLibrary.For(content);
+        Assert.NotEmpty(lib.Names);
+        foreach (var name in lib.Names) Assert.NotNull(lib.Get(name));
+        foreach (var file in Directory.GetFiles(Path.Combine(content.Root, MeshLibrary.Folder), "*.json"))
+            Assert.True(MeshLibrary.For(content).Get(Path.GetFileNameWithoutExtension(file)).TriangleCount > 0);
+    }
+
+    [Fact]
+    public void Equal_mesh_descriptions_share_one_mesh()
+    {
+        var a = MeshRecipes.Parse(Json("""{ "primitive": "box", "size": [2, 1, 8], "worldUv": true }"""), "mesh", null);
+        var b = MeshRecipes.Parse(Json("""{ "worldUv": true, "size": [2, 1, 8], "primitive": "box" }"""), "mesh", null);
+        var c = MeshRecipes.Parse(Json("""{ "primitive": "box", "size": [2, 1, 8] }"""), "mesh", null);
+        Assert.Same(a, b);
+        Assert.NotSame(a, c);
+        Assert.Equal(1, MeshRecipes.Parse(Json("\"sphere\""), "mesh", null).Bounds.Size.Y, 4);
+    }
+
+    [Theory]
+    [InlineData("\"spher\"", "did you mean 'sphere'")]
+    [InlineData("""{ "primitive": "box", "size": [1, 0, 1] }""", "mesh.size: every side must be greater than 0")]
+    [InlineData("""{ "primitive": "capsule", "radius": 1, "height": 1 }""", "at least twice its radius")]
+    [InlineData("""{ "primitive": "sphere", "radius": 1, "colour": "#fff" }""", "unknown key \"colour\"")]
+    [InlineData("""{ "size": [1, 1, 1] }""", "needs a \"primitive\" or a \"model\"")]
+    public void A_broken_mesh_description_is_refused_with_the_reason(string json, string expected)
+    {
+        var ex = Assert.Throws<FormatException>(() => MeshRecipes.Parse(Json(json), "mesh", null));
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void Models_join_their_coloured_parts_and_may_not_contain_themselves()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "meshes"));
+        c.Write("meshes/Tree.json", """
+            { "parts": [ { "primitive": "cylinder", "radius": 0.2, "height": 2, "position": [0, 1, 0], "color": "#804020" },
+                         { "primitive": "sphere", "radius": 1, "position": [0, 3, 0], "scale": [1, 0.5, 1] } ] }
+            """);
+        c.Write("meshes/Loop.json", """{ "parts": [ { "model": "Loop" } ] }""");
+        var lib = MeshLibrary.For(c.Runtime.Content);
+        var tree = lib.Get("Tree");
+        Assert.Equal(0, tree.Bounds.Min.Y, 3);
+        Assert.Equal(3.5f, tree.Bounds.Max.Y, 3);
+        Assert.Contains(Color.FromBytes(0x80, 0x40, 0x20), tree.Colors!);
+        Assert.Contains(Color.White, tree.Colors!);
+        Assert.Contains("contains itself", Assert.Throws<FormatException>(() => lib.Get("Loop")).Message);
+        Assert.Contains("No model 'Bush'", Assert.Throws<FormatException>(() => lib.Get("Bush")).Message);
+    }
+
+    [Fact]
+    public void Scene_files_set_meshes_materials_and_textures_by_description()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "materials"));
+        c.Write("materials/m.json", """{ "Grass": { "texture": "grass" } }""");
+        c.Scene("Field", """
+            { "objects": [
+              { "name": "Ground", "components": [ { "type": "MeshRenderer", "Mesh": { "primitive": "plane", "width": 20, "length": 40 },
+                  "Material": { "base": "Grass", "textureScale": [5, 10] }, "CastShadows": false } ] },
+              { "name": "Rock", "components": [ { "type": "MeshRenderer", "Mesh": "sphere", "SharedMaterial": "Grass" } ] },
+              { "name": "Camera", "tag": "MainCamera", "components": [ { "type": "Camera", "FieldOfView": 45, "Clear": "SolidColor" } ] },
+              { "name": "Sun", "rotation": [50, 30, 0], "components": [ { "type": "Light", "Intensity": 0.8, "Shadows": false } ] } ] }
+            """);
+        var rt = c.Load("Field");
+        var ground = rt.Find("Ground")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(40, ground.Mesh!.Bounds.Size.Z, 3);
+        Assert.Equal(new System.Numerics.Vector2(5, 10), ground.SharedMaterial!.MainTextureScale);
+        Assert.False(ground.CastShadows);
+        var rock = rt.Find("Rock")!.GetComponent<MeshRenderer>()!;
+        Assert.Same(MaterialLibrary.For(rt.Content).Get("Grass"), rock.SharedMaterial);
+        Assert.Same(rock.SharedMaterial!.MainTexture, ground.SharedMaterial.MainTexture);
+        Assert.Equal(CameraClear.SolidColor, Camera.FindMain(rt)!.Clear);
+        Assert.False(Light.FindSun(rt)!.Shadows);
+    }
+
+    [Fact]
+    public void A_scene_naming_a_missing_material_fails_to_load_naming_the_field()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "materials"));
+        c.Write("materials/m.json", """{ "Grass": {} }""");
+        c.Scene("Field", """{ "objects": [ { "name": "Ground", "components": [ { "type": "MeshRenderer", "Mesh": "plane", "Material": "Grasz" } ] } ] }""");
+        var ex = c.LoadFails("Field");
+        Assert.Contains(ex.Errors, e => e.Contains("'Ground'") && e.Contains("Material") && e.Contains("field 'Material': no material 'Grasz' (did you mean 'Grass'?)"));
+    }
+}

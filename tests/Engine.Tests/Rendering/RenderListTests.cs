@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Rollmorph.Engine.Tests.Rendering;
+
+public class RenderListTests
+{
+    [Fact]
+    public void Collects_what_the_camera_sees_batched_opaque_first_and_transparent_far_to_near()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(Vector3.Zero, Vector3.UnitZ);
+        var box = Meshes.Box(Vector3.One);
+        var stone = new Material("Stone");
+        var glass = new Material("Glass") { Mode = SurfaceMode.Transparent };
+        var nearGlass = rig.Add("NearGlass", box, glass, new Vector3(0, 0, 4));
+        var farGlass = rig.Add("FarGlass", box, glass, new Vector3(0, 0, 12));
+        var a = rig.Add("A", box, stone, new Vector3(-1, 0, 8));
+        var b = rig.Add("B", box, stone, new Vector3(1, 0, 6));
+        var other = rig.Add("Other", Meshes.Sphere(0.5f), stone, new Vector3(0, 0, 20));
+        rig.Add("Behind", box, stone, new Vector3(0, 0, -10));
+        rig.Add("Off", box, stone, new Vector3(0, 0, 5)).Enabled = false;
+        rig.Add("Hidden", box, stone, new Vector3(0, 0, 5)).GameObject.SetActive(false);
+        rig.Add("NoMesh", box, stone, new Vector3(0, 0, 5)).Mesh = null;
+        var noMaterial = rig.Add("NoMaterial", box, stone, new Vector3(0, 3, 30));
+        noMaterial.SharedMaterial = null;
+        var gone = rig.Add("Gone", box, stone, new Vector3(0, 0, 5));
+        gone.GameObject.Destroy();
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+
+        Assert.Equal([farGlass, nearGlass], list.Transparent.Select(i => i.Renderer));
+        Assert.Equal(4, list.Opaque.Count);
+        Assert.Equal(1, list.CulledCount);
+        // Drawing order: batches nearest first; the two stone boxes share one batch, nearest first.
+        var runs = list.OpaqueRuns.Select(r => list.Opaque.Skip(r.Start).Take(r.Count).Select(i => i.Renderer).ToArray()).ToArray();
+        Assert.Equal([b, a], runs[0]);
+        Assert.Contains(runs, r => r.SequenceEqual([other]));
+        Assert.Same(RenderList.MissingMaterial, list.Opaque.Single(i => i.Renderer == noMaterial).Material);
+    }
+
+    [Fact]
+    public void Shadow_casters_include_objects_outside_the_view_that_can_throw_shadows_into_it()
+    {
+        using var rig = new DrawingRig();
+        var cam = rig.AddCamera(new Vector3(0, 10, -10), Vector3.Zero);
+        var box = Meshes.Box(Vector3.One);
+        var m = new Material("M");
+        // Above the top of the view, but between the sun and the ground the camera sees.
+        var overhead = rig.Add("Overhead", box, m, new Vector3(0, 30, 0));
+        var visible = rig.Add("Visible", box, m, Vector3.Zero);
+        var noShadow = rig.Add("NoShadow", box, m, new Vector3(2, 0, 0));
+        noShadow.CastShadows = false;
+        rig.Add("FarAway", box, m, new Vector3(0, 0, 900));
+        var list = new RenderList();
+        list.Collect(rig.Runtime, 16 / 9f);
+        var casters = list.Casters.Select(i => i.Renderer).ToList();
+        Assert.Contains(visible, casters);
+        Assert.Contains(overhead, casters);
+        Assert.DoesNotContain(noShadow, casters);
+        Assert.Equal(2, casters.Count);
+        Assert.DoesNotContain(overhead, list.Opaque.Select(i => i.Renderer));
+        _ = cam;
+    }
+
+    [Fact]
+    public void Without_a_main_camera_there_is_nothing_to_draw()
+    {
+        using var rig = new DrawingRig();
+        rig.Add("A", Meshes.Box(Vector3.One), new Material("M"), Vector3.Zero);
+        var list = new RenderList();
+        Assert.False(list.Collect(rig.Runtime, 1));
+        Assert.Empty(list.Opaque);
+    }
+
+    [Fact]
+    public void Collecting_allocates_nothing_once_the_lists_have_grown()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(new Vector3(0, 10, -10), Vector3.Zero);
+        var box = Meshes.Box(Vector3.One);
+        var mats = new[] { new Material("A"), new Material("B"), new Material("C") { Mode = SurfaceMode.Transparent } };
+        for (int i = 0; i < 300; i++) rig.Add("Thing", box, mats[i % 3], new Vector3(i % 20 - 10, 0, i / 20));
+        var list = new RenderList();
+        for (int i = 0; i < 3; i++) list.Collect(rig.Runtime, 16 / 9f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) list.Collect(rig.Runtime, 16 / 9f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
