@@ -122,10 +122,10 @@ internal static class ShaderSources
                 // A faint sky-coloured rim keeps silhouettes soft and readable.
                 float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
                 color = base.rgb * (ambient + sunColor * lit) + sunColor * spec + ambientSky * rim + emission * tex.rgb;
+                // A soft shoulder instead of a hard clip: bright sunlit colours keep their hue.
+                vec3 over = max(color - 0.75, 0.0);
+                color = min(color, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
             }
-            // A soft shoulder instead of a hard clip: bright sunlit colours keep their hue.
-            vec3 over = max(color - 0.75, 0.0);
-            color = min(color, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
             float d = length(viewPos - fragPos);
             float f = 1.0;
             if (fogParams.x > 2.5) { float k = fogParams.w * d; f = exp(-k * k); }

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Rollmorph.Engine;
+using static Raylib_cs.Raylib;
+using Color = Rollmorph.Engine.Color;
+using Image = Raylib_cs.Image;
+using Material = Rollmorph.Engine.Material;
+using RColor = Raylib_cs.Color;
+
+namespace Rollmorph.Desktop.Tests.Rendering;
+
+/// <summary>Known scenes drawn by the scene renderer in the test window, checked pixel by pixel.</summary>
+[Collection(WindowCollection.Name)]
+public class SceneRendererTests(WindowFixture window)
+{
+    static readonly Color Background = new(0.2f, 0.2f, 0.2f);
+
+    RenderStage Stage(Vector3 cameraAt, Vector3 lookAt)
+    {
+        window.EnsureOpen();
+        var stage = new RenderStage(cameraAt, lookAt);
+        stage.Camera.Clear = CameraClear.SolidColor;
+        stage.Camera.BackgroundColor = Background;
+        return stage;
+    }
+
+    static void Check(Image image, string name, Action check)
+    {
+        try { check(); }
+        catch (Exception ex) { throw new Xunit.Sdk.XunitException($"{ex.Message}\nframe saved to {RenderStage.Save(image, name)}"); }
+        finally { UnloadImage(image); }
+    }
+
+    static void Near(RColor actual, int r, int g, int b, int tolerance, string what)
+        => Assert.True(Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance,
+                       $"{what}: got ({actual.R}, {actual.G}, {actual.B}), expected about ({r}, {g}, {b})");
+
+    [WindowFact]
+    public void Things_on_the_right_of_the_world_are_drawn_on_the_right_where_the_camera_says()
+    {
+        using var stage = Stage(new Vector3(0, 1, -6), new Vector3(0, 1, 0));
+        var box = Meshes.Box(Vector3.One);
+        stage.Add("Red", box, RenderStage.Plain("Red", Color.Red, unlit: true), new Vector3(2, 1, 0));
+        stage.Add("Blue", box, RenderStage.Plain("Blue", Color.Blue, unlit: true), new Vector3(-2, 1, 0));
+        using var renderer = new SceneRenderer();
+        var image = stage.Draw(renderer);
+        Check(image, "handedness", () =>
+        {
+            var red = stage.PixelOf(new Vector3(2, 1, 0), image);
+            var blue = stage.PixelOf(new Vector3(-2, 1, 0), image);
+            Assert.True(red.X > image.Width / 2 + 50, $"the +x cube is expected right of the centre, at {red}");
+            Near(RenderStage.At(image, red), 255, 0, 0, 2, "the +x cube");
+            Near(RenderStage.At(image, blue), 0, 0, 255, 2, "the -x cube");
+            Near(RenderStage.At(image, (image.Width / 2, image.Height / 2)), 51, 51, 51, 2, "between them");
+        });
+    }
+
+    [WindowFact]
+    public void A_blocked_sun_darkens_the_floor_and_no_shadow_is_drawn_when_the_sun_casts_none()
+    {
+        using var stage = Stage(new Vector3(0, 6, -8), Vector3.Zero);
+        var sun = stage.AddSun(new Vector3(0.001f, -1, 0.001f));
+        stage.Add("Floor", Meshes.Plane(20, 20), RenderStage.Plain("Floor", new Color(0.6f, 0.6f, 0.6f)), Vector3.Zero).CastShadows = false;
+        stage.Add("Roof", Meshes.Box(new Vector3(1.5f, 0.2f, 1.5f)), RenderStage.Plain("Roof", Color.Red), new Vector3(0, 2, 0));
+        using var renderer = new SceneRenderer();
+        var under = Vector3.Zero;
+        var open = new Vector3(3, 0, 0);
+
+        var shadowed = stage.Draw(renderer);
+        int dark = 0, lit = 0;
+        Check(shadowed, "shadow", () =>
+        {
+            dark = RenderStage.Brightness(RenderStage.At(shadowed, stage.PixelOf(under, shadowed)));
+            lit = RenderStage.Brightness(RenderStage.At(shadowed, stage.PixelOf(open, shadowed)));
+            Assert.True(dark < lit * 0.7, $"the floor under the roof ({dark}) is not darker than the open floor ({lit})");
+        });
+
+        sun.Shadows = false;
+        var plain = stage.Draw(renderer);
+        Check(plain, "no-shadow", () =>
+        {
+            int now = RenderStage.Brightness(RenderStage.At(plain, stage.PixelOf(under, plain)));
+            Assert.True(Math.Abs(now - lit) < 12, $"without shadows the floor under the roof ({now}) differs from the open floor ({lit})");
+        });
+    }
+
+    [WindowFact]
+    public void Transparent_panes_blend_far_to_near_whatever_order_they_were_made_in()
+    {
+        using var stage = Stage(new Vector3(0, 0, -5), Vector3.Zero);
+        var quad = Meshes.Quad(4, 4);
+        stage.Add("Wall", quad, RenderStage.Plain("Wall", Color.White, unlit: true), new Vector3(0, 0, 3));
+        Material Pane(string name, Color c) => new(name) { Color = c.WithAlpha(0.5f), Unlit = true, Mode = SurfaceMode.Transparent };
+        // The near pane is made first: drawing in creation order would blend wrongly.
+        stage.Add("Near", quad, Pane("Blue", Color.Blue), new Vector3(0, 0, 0));
+        stage.Add("Far", quad, Pane("Red", Color.Red), new Vector3(0, 0, 1));
+        using var renderer = new SceneRenderer();
+        var image = stage.Draw(renderer);
+        // Red over white gives (255, 128, 128); blue over that gives (128, 64, 191).
+        Check(image, "transparency", () => Near(RenderStage.At(image, stage.PixelOf(Vector3.Zero, image)), 128, 64, 191, 4, "blue over red over white"));
+    }
+
+    [WindowFact]
+    public void Faces_are_seen_from_the_front_only_unless_their_material_is_double_sided()
+    {
+        using var stage = Stage(new Vector3(0, 0, 5), Vector3.Zero);
+        var pane = RenderStage.Plain("Pane", Color.Green, unlit: true);
+        var r = stage.Add("Pane", Meshes.Quad(2, 2), pane, Vector3.Zero);
+        using var renderer = new SceneRenderer();
+
+        var fromBehind = stage.Draw(renderer);
+        Check(fromBehind, "back-face", () => Near(RenderStage.At(fromBehind, stage.PixelOf(Vector3.Zero, fromBehind)), 51, 51, 51, 2, "a quad seen from behind"));
+        pane.DoubleSided = true;
+        var both = stage.Draw(renderer);
+        Check(both, "double-sided", () => Near(RenderStage.At(both, stage.PixelOf(Vector3.Zero, both)), 0, 255, 0, 2, "a double-sided quad seen from behind"));
+        pane.DoubleSided = false;
+        stage.Camera.Transform.Position = new Vector3(0, 0, -5);
+        stage.Camera.Transform.LookAt(Vector3.Zero);
+        var front = stage.Draw(renderer);
+        Check(front, "front-face", () => Near(RenderStage.At(front, stage.PixelOf(Vector3.Zero, front)), 0, 255, 0, 2, "a quad seen from its front"));
+        _ = r;
+    }
+
+    [WindowFact]
+    public void Far_things_fade_into_the_fog_colour()
+    {
+        using var stage = Stage(Vector3.Zero, Vector3.UnitZ);
+        var look = SceneLook.For(stage.Scene);
+        look.FogMode = FogMode.Linear;
+        look.FogStart = 5;
+        look.FogEnd = 20;
+        look.FogColor = new Color(0.8f, 0.4f, 0.2f);
+        var white = RenderStage.Plain("White", Color.White, unlit: true);
+        stage.Add("Near", Meshes.Box(Vector3.One), white, new Vector3(-0.8f, 0, 3));
+        stage.Add("Far", Meshes.Box(new Vector3(4, 4, 1)), white, new Vector3(3, 0, 30));
+        using var renderer = new SceneRenderer();
+        var image = stage.Draw(renderer);
+        Check(image, "fog", () =>
+        {
+            Near(RenderStage.At(image, stage.PixelOf(new Vector3(-0.8f, 0, 2.5f), image)), 255, 255, 255, 3, "a box inside the fog's start");
+            Near(RenderStage.At(image, stage.PixelOf(new Vector3(3, 0, 29.5f), image)), 204, 102, 51, 3, "a box beyond the fog's end");
+        });
+    }
+
+    [WindowFact]
+    public void Texture_offsets_and_edited_meshes_show_in_the_next_frame()
+    {
+        using var stage = Stage(new Vector3(0, 0, -4), Vector3.Zero);
+        var checker = ProceduralTextures.Create(new TextureRecipe("checker") { Size = 16, Count = 2, ColorA = Color.Red, ColorB = Color.Blue });
+        checker.Smooth = false;
+        var mat = new Material("Checker") { MainTexture = checker, Unlit = true };
+        var quad = Meshes.Quad(2, 2);
+        var r = stage.Add("Quad", quad, mat, Vector3.Zero);
+        using var renderer = new SceneRenderer();
+        var at = new Vector3(-0.5f, 0.5f, 0);   // the top-left cell
+
+        var before = stage.Draw(renderer);
+        Check(before, "offset-before", () => Near(RenderStage.At(before, stage.PixelOf(at, before)), 255, 0, 0, 2, "the top-left cell"));
+        r.Material!.SetTextureOffset(Material.MainTextureProperty, new Vector2(0.5f, 0));
+        var after = stage.Draw(renderer);
+        Check(after, "offset-after", () => Near(RenderStage.At(after, stage.PixelOf(at, after)), 0, 0, 255, 2, "the top-left cell scrolled by half"));
+
+        for (int i = 0; i < quad.VertexCount; i++) quad.Positions[i] += new Vector3(5, 0, 0);
+        quad.MarkChanged();
+        var moved = stage.Draw(renderer);
+        Check(moved, "mesh-edit", () => Near(RenderStage.At(moved, stage.PixelOf(at, moved)), 51, 51, 51, 2, "where the quad was before it was moved away"));
+    }
+
+    [WindowFact]
+    public void Emission_glows_without_light_and_batched_copies_are_lit_like_single_ones()
+    {
+        using var stage = Stage(new Vector3(0, 6, -6), new Vector3(0, 0, 0));
+        var look = SceneLook.For(stage.Scene);
+        look.Ambient = look.AmbientGround = Color.Black;
+        var sun = stage.AddSun(new Vector3(0.3f, -1, 0.2f), shadows: false);
+        sun.Intensity = 0;
+        stage.Add("Glow", Meshes.Box(Vector3.One), new Material("Glow") { Color = Color.Black, Emission = Color.Red }, new Vector3(-3, 0, 0));
+        using var renderer = new SceneRenderer();
+        var dark = stage.Draw(renderer);
+        // Lit surfaces pass through a soft highlight shoulder: full emission comes out a little below 255.
+        Check(dark, "emission", () => Near(RenderStage.At(dark, stage.PixelOf(new Vector3(-3, 0.5f, 0), dark)), 240, 0, 0, 15, "an emissive box in the dark"));
+
+        sun.Intensity = 1;
+        var stone = RenderStage.Plain("Stone", new Color(0.5f, 0.5f, 0.5f));
+        var box = Meshes.Box(new Vector3(1, 1, 1));
+        var copies = Enumerable.Range(0, SceneRenderer.InstancingThreshold).Select(i =>
+        {
+            var c = stage.Add("Copy", box, stone, new Vector3(i * 1.5f - 1, 0, 2));
+            c.Transform.LocalScale = new Vector3(1, 0.5f, 1.4f);   // stretched: normals must still point up
+            return c;
+        }).ToList();
+        var single = stage.Add("Single", box, RenderStage.Plain("Stone2", new Color(0.5f, 0.5f, 0.5f)), new Vector3(-3, 0, 2));
+        single.Transform.LocalScale = new Vector3(1, 0.5f, 1.4f);
+        var lit = stage.Draw(renderer);
+        Assert.True(renderer.Stats.InstancedBatches >= 1, $"the copies were not batched: {renderer.Stats}");
+        Check(lit, "instanced", () =>
+        {
+            int alone = RenderStage.Brightness(RenderStage.At(lit, stage.PixelOf(new Vector3(-3, 0.25f, 2), lit)));
+            foreach (var c in copies)
+            {
+                int top = RenderStage.Brightness(RenderStage.At(lit, stage.PixelOf(c.Transform.Position + new Vector3(0, 0.25f, 0), lit)));
+                Assert.True(Math.Abs(top - alone) <= 6, $"a batched copy's top ({top}) is lit unlike a single one's ({alone})");
+            }
+        });
+    }
+
+    [WindowFact]
+    public void The_frame_loop_saves_its_frame_and_draws_a_scene_without_a_camera()
+    {
+        using var stage = Stage(new Vector3(0, 0, -5), Vector3.Zero);
+        stage.Add("Box", Meshes.Box(Vector3.One), RenderStage.Plain("Red", Color.Red, unlit: true), Vector3.Zero);
+        var path = Path.Combine(Path.GetTempPath(), $"rollmorph-loop-{Guid.NewGuid():N}", "shots", "frame.png");
+        using (var loop = new FrameLoop(stage.Runtime))
+        {
+            Assert.Null(loop.RunFrame(1 / 60f, path));
+            stage.Camera.GameObject.SetActive(false);
+            Assert.Null(loop.RunFrame(1 / 60f));
+            Assert.False(loop.Renderer.Draw(stage.Runtime, 64, 64));
+        }
+        var image = LoadImage(path);
+        Check(image, "loop", () =>
+        {
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height), (image.Width, image.Height));
+            Near(GetImageColor(image, image.Width / 2, image.Height / 2), 255, 0, 0, 2, "the box in the saved frame");
+        });
+        Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(path))!, recursive: true);
+    }
+}
