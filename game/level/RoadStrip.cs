@@ -1,0 +1,53 @@
+using System.Numerics;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// A stretch of road, verge, bank or bridge deck laid along a smooth line through control points
+/// (<see cref="_points"/>, in the object's own space). When it wakes it builds its mesh and gives it to
+/// the object's <see cref="MeshRenderer"/> and, when there is one, to its <see cref="MeshCollider"/>, so
+/// what the player sees is what the ball rolls on, with no seams along the strip.
+/// </summary>
+public sealed class RoadStrip : Component
+{
+    public Vector3[] _points = [];
+    public float _width = 6f;
+    /// <summary>Shift of the strip to the right of the line (negative: left), for edge lines and verges.</summary>
+    public float _offset;
+    /// <summary>Whether the strip has its flat top; banks alone are drawn under a separate top.</summary>
+    public bool _top = true;
+    /// <summary>Height of the side banks below the top; 0: a flat ribbon without sides.</summary>
+    public float _bankDepth;
+    /// <summary>Outward run of the banks per unit of depth.</summary>
+    public float _bankSpread = 0.4f;
+    /// <summary>Distance between the cross-sections, world units.</summary>
+    public float _step = 1f;
+    /// <summary>World units per texture repeat along the strip.</summary>
+    public float _textureLength = 4f;
+    /// <summary>World units per texture repeat across the top; 0: one repeat across the width.</summary>
+    public float _textureWidth;
+
+    public Mesh? Mesh { get; private set; }
+
+    protected override void Awake()
+    {
+        var shape = new RoadStripShape
+        {
+            Points = _points,
+            Width = _width,
+            Offset = _offset,
+            Top = _top,
+            BankDepth = _bankDepth,
+            BankSpread = _bankSpread,
+            Step = _step,
+            TextureLength = _textureLength,
+            TextureWidth = _textureWidth,
+        };
+        Mesh = shape.Build(GameObject.Name);
+        var renderer = GameObject.GetComponent<MeshRenderer>();
+        if (renderer is not null) renderer.Mesh = Mesh;
+        var collider = GameObject.GetComponent<MeshCollider>();
+        collider?.SetMesh(Mesh.Positions, Mesh.Indices);
+    }
+}

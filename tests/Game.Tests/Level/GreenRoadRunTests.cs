@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Numerics;
+using Rollmorph.Engine;
+using Xunit.Abstractions;
+
+namespace Rollmorph.Game.Tests.Level;
+
+/// <summary>A whole run of the first level on the real content and physics, steered like a player.</summary>
+public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
+{
+    readonly ContentLevel level = new();
+    static readonly Vector2 Screen = new(1280, 720);
+
+    [Fact]
+    public void A_steered_run_reaches_the_finish_records_the_level_and_returns_to_selection_two_seconds_later()
+    {
+        var rt = level.Runtime;
+        classProcedures.SaveSafeLife(3);
+        rt.LoadSceneNow("GreenRoad1");
+        rt.Tick(1f / 60f);
+        var pilot = new RoadAutopilot(rt, level.Pointer);
+        var message = level.Game!._textDelayStartGame!;
+
+        const float dt = 1f / 60f;
+        const float limitSeconds = 150f;
+        double finishedAt = -1, selectionAt = -1;
+        float topSpeed = 0, lowestInView = 1, highestInView = 0, fastestCamera = 0;
+        float closestGap = float.MaxValue, widestGap = float.MinValue;
+        int frames = 0, outOfView = 0;
+        var trail = new Queue<string>();
+        var clock = Stopwatch.StartNew();
+        while (rt.Time.TimeSinceStart < limitSeconds)
+        {
+            var ball = level.Ball;
+            if (finishedAt < 0)
+            {
+                Assert.True(ball is not null, $"the ball was lost at {rt.Time.TimeSinceStart:F1} s; last moves:\n{string.Join("\n", trail)}");
+                pilot.Steer(ball);
+            }
+            rt.Tick(dt);
+            frames++;
+            if (rt.ActiveScene.Name == "SelectLevels") { selectionAt = rt.Time.TimeSinceStart; break; }
+            if (finishedAt < 0 && message.GameObject.ActiveSelf && message.Text == "Finish") finishedAt = rt.Time.TimeSinceStart;
+            if (finishedAt >= 0 || level.Ball?.Body is not { } body) continue;
+
+            if (frames % 5 == 0)
+            {
+                trail.Enqueue($"{rt.Time.TimeSinceStart,6:F2} s  ball ({body.Position.X:F2}, {body.Position.Y:F2}, {body.Position.Z:F2})  speed ({body.Velocity.X:F2}, {body.Velocity.Y:F2}, {body.Velocity.Z:F2})  aiming at x {pilot.TargetX:F2}");
+                if (trail.Count > 40) trail.Dequeue();
+            }
+            var cam = ControllerCamera._ControllerCamera!;
+            var camera = cam.GameObject.GetComponent<Camera>()!;
+            topSpeed = MathF.Max(topSpeed, body.Velocity.Length());
+            fastestCamera = MathF.Max(fastestCamera, cam.CurrentSpeed);
+            float gap = body.Position.Z - cam.Transform.Position.Z;
+            closestGap = MathF.Min(closestGap, gap);
+            widestGap = MathF.Max(widestGap, gap);
+            var onScreen = camera.WorldToScreenPoint(body.Position, Screen);
+            bool inView = onScreen.Z > 0 && onScreen.X is > 0 and < 1280 && onScreen.Y is > 0 and < 720;
+            if (!inView) outOfView++;
+            else
+            {
+                lowestInView = MathF.Min(lowestInView, onScreen.Y / Screen.Y);
+                highestInView = MathF.Max(highestInView, onScreen.Y / Screen.Y);
+            }
+        }
+        clock.Stop();
+        output.WriteLine($"finish after {finishedAt:F2} s of play, selection {selectionAt - finishedAt:F3} s later; {frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
+        output.WriteLine($"top speed {topSpeed:F2} u/s, fastest camera {fastestCamera:F2} u/s, ball ahead of camera {closestGap:F1}..{widestGap:F1}, "
+                         + $"on screen between {lowestInView:P0} and {highestInView:P0} of the height, {outOfView} frames out of view");
+
+        Assert.True(finishedAt > 0, "the ball should reach the finish");
+        Assert.Equal(2.0, selectionAt - finishedAt, 0.1);
+        Assert.Equal(0, outOfView);
+
+        var fresh = level.Reopen();
+        Assert.Equal(1, fresh.Store.GetInt("GreenRoad", 0));
+    }
+
+    public void Dispose() => level.Dispose();
+}
