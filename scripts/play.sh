@@ -3,4 +3,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build desktop/Desktop.csproj -c Release -nologo -v quiet
-exec dotnet desktop/bin/Release/net10.0/Rollmorph.Desktop.dll "$@"
+# Until the main menu is playable the game opens in the first level; --scene NAME still picks another.
+start=(--scene GreenRoad1)
+for arg in "$@"; do
+  if [ "$arg" = "--scene" ]; then start=(); fi
+done
+exec dotnet desktop/bin/Release/net10.0/Rollmorph.Desktop.dll "${start[@]}" "$@"
