@@ -64,7 +64,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(viewPos, list.CameraPosition);
         Set(fogColor, Rgb(look.FogColor));
         float mode = look.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
-        Set(fogParams, new Vector4(mode, look.FogStart, look.FogEnd, look.FogDensity));
+        Set(fogParams, new Vector4(mode, look.FogStart, 1f / MathF.Max(look.FogEnd - look.FogStart, 0.01f), look.FogDensity));
         SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(list.Shadow.ViewProjection));
         Set(shadowParams, new Vector4(list.ShadowStrength, 1f / shadowMapSize, shadowsDrawn ? 1 : 0, list.ShadowDistance));
         SetShaderValue(Shader, shadowOffset, 2 * list.Shadow.Radius / shadowMapSize * 1.5f, ShaderUniformDataType.Float);
@@ -78,9 +78,12 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(uvTransform, new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         Set(baseColor, m.Color.ToVector4());
         Set(emission, Rgb(m.Emission));
-        Set(surface, new Vector4(Math.Clamp(m.Smoothness, 0, 1), Math.Clamp(m.Specular, 0, 1), m.Unlit ? 1 : 0, receiveShadows ? 1 : 0));
+        Set(surface, new Vector4(HighlightExponent(m.Smoothness), Math.Clamp(m.Specular, 0, 1), m.Unlit ? 1 : 0, receiveShadows ? 1 : 0));
         SetShaderValue(Shader, opaque, m.IsTransparent ? 0f : 1f, ShaderUniformDataType.Float);
     }
+
+    /// <summary>Smoothness 0..1 as a Blinn-Phong exponent, 4 (broad) to 2048 (pin-point).</summary>
+    internal static float HighlightExponent(float smoothness) => MathF.Pow(2, Math.Clamp(smoothness, 0, 1) * 9 + 2);
 
     void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
     void Set(int loc, Vector4 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);

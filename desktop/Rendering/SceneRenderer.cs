@@ -140,10 +140,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Shadow.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.Shadow.View));
         Rlgl.EnableDepthTest();
-        // Both sides write depth, so open and one-sided shapes cast too; the normal offset handles acne.
-        Rlgl.DisableBackfaceCulling();
+        // Only faces turned to the sun are drawn: half the triangles to set up, which is most of the
+        // cost on software GL; double-sided materials draw both sides (see DrawRun).
+        Rlgl.SetCullFace(CullGlFront);
         DrawRuns(List.Casters, List.CasterRuns, shadowPass: true);
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
         EndTextureMode();
     }
@@ -168,8 +169,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
             program.SetSurface(first.Material, first.ReceiveShadows, tex);
             material = program.Material;
-            if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         }
+        if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
 
         if (instanced)
         {
@@ -187,7 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 drawCalls++;
             }
         }
-        if (!shadowPass && first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     void EndFrame()

@@ -66,7 +66,7 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec4 surface;       // x smoothness, y specular, z unlit, w receives shadows
+        uniform vec4 surface;       // x highlight exponent, y specular, z unlit, w receives shadows
         uniform float opaque;       // 1: alpha forced to 1
         uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;
@@ -74,7 +74,7 @@ internal static class ShaderSources
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec4 fogParams;     // x mode (0 none, 1 linear, 2 exp, 3 exp2), y start, z end, w density
+        uniform vec4 fogParams;     // x mode (0 none, 1 linear, 2 exp, 3 exp2), y start, z 1 / (end - start), w density
         uniform mat4 lightVP;
         uniform vec4 shadowParams;  // x strength, y texel size, z on, w fade distance
         uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
@@ -84,7 +84,7 @@ internal static class ShaderSources
 
         // Share of the sun that a shadow takes here: four depth comparisons blended by the position
         // between texel centres, so shadow edges come out smooth rather than stair-stepped.
-        float shadowAt(vec3 n, float ndl) {
+        float shadowAt(vec3 n, float ndl, float dist) {
             vec4 ls = lightVP * vec4(fragPos + n * shadowOffset * (1.5 - ndl), 1.0);
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
@@ -96,13 +96,16 @@ internal static class ShaderSources
             float a = lit(base, depth), b = lit(base + vec2(texel, 0.0), depth);
             float c = lit(base + vec2(0.0, texel), depth), d = lit(base + vec2(texel, texel), depth);
             float shadow = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-            float fade = clamp((shadowParams.w - length(viewPos - fragPos)) / (0.15 * shadowParams.w), 0.0, 1.0);
+            float fade = clamp((shadowParams.w - dist) / (0.15 * shadowParams.w), 0.0, 1.0);
             return shadow * fade;
         }
 
+        // Kept cheap for software GL: no exp or pow beyond the one highlight power.
         void main() {
             vec4 tex = texture(texture0, fragTexCoord);
             vec4 base = tex * baseColor * fragColor;
+            vec3 eyeVec = viewPos - fragPos;
+            float dist = length(eyeVec);
             vec3 color;
             if (surface.z > 0.5) {
                 color = base.rgb + emission * tex.rgb;
@@ -110,27 +113,29 @@ internal static class ShaderSources
                 // Front faces are clockwise on screen (mirrored world), so GL calls them back faces.
                 vec3 n = normalize(fragNormal) * (gl_FrontFacing ? -1.0 : 1.0);
                 vec3 toLight = -sunDir;
+                vec3 toEye = eyeVec / max(dist, 1e-4);
                 float ndl = max(dot(n, toLight), 0.0);
                 float shadow = 0.0;
-                if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(n, ndl) * shadowParams.x;
+                if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(n, ndl, dist) * shadowParams.x;
                 float lit = ndl * (1.0 - shadow);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 toEye = normalize(viewPos - fragPos);
-                vec3 h = normalize(toEye + toLight);
-                float shininess = exp2(surface.x * 9.0 + 2.0);
-                float spec = surface.y * pow(max(dot(n, h), 0.0), shininess) * (1.0 - shadow) * step(0.0001, ndl);
+                float spec = 0.0;
+                if (surface.y > 0.0 && ndl > 0.0) {
+                    vec3 h = normalize(toEye + toLight);
+                    spec = surface.y * pow(max(dot(n, h), 0.0), surface.x) * (1.0 - shadow);
+                }
                 // A faint sky-coloured rim keeps silhouettes soft and readable.
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+                float edge = 1.0 - max(dot(n, toEye), 0.0);
+                float rim = edge * edge * edge * 0.18;
                 color = base.rgb * (ambient + sunColor * lit) + sunColor * spec + ambientSky * rim + emission * tex.rgb;
                 // A soft shoulder instead of a hard clip: bright sunlit colours keep their hue.
                 vec3 over = max(color - 0.75, 0.0);
-                color = min(color, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
+                color = min(color, 0.75) + over / (1.0 + 4.0 * over);
             }
-            float d = length(viewPos - fragPos);
             float f = 1.0;
-            if (fogParams.x > 2.5) { float k = fogParams.w * d; f = exp(-k * k); }
-            else if (fogParams.x > 1.5) f = exp(-fogParams.w * d);
-            else if (fogParams.x > 0.5) f = (fogParams.z - d) / (fogParams.z - fogParams.y);
+            if (fogParams.x > 2.5) { float k = fogParams.w * dist; f = exp(-k * k); }
+            else if (fogParams.x > 1.5) f = exp(-fogParams.w * dist);
+            else if (fogParams.x > 0.5) f = 1.0 - (dist - fogParams.y) * fogParams.z;
             color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             finalColor = vec4(color, opaque > 0.5 ? 1.0 : base.a);
         }

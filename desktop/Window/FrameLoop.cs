@@ -15,10 +15,13 @@ internal sealed class FrameLoop : IDisposable
     readonly RaylibPointer pointer = new();
     readonly ParticleDrawer particles = new();
     readonly UiRenderer widgets;
+    readonly RaylibAudioOutput? audio;
 
-    public FrameLoop(Runtime runtime)
+    /// <param name="audio">The sound output to refill each frame (owned by the caller); null: no sound.</param>
+    public FrameLoop(Runtime runtime, RaylibAudioOutput? audio = null)
     {
         this.runtime = runtime;
+        this.audio = audio;
         Renderer = new SceneRenderer();
         widgets = new UiRenderer(runtime);
         runtime.Pointer.Source = pointer;
@@ -79,8 +82,8 @@ internal sealed class FrameLoop : IDisposable
     /// <summary>The screen-space widgets over the scene; also tells the engine the screen size.</summary>
     void DrawWidgets() => widgets.Draw(GetScreenWidth(), GetScreenHeight());
 
-    /// <summary>HOOK (sound output): feed the mixer's next block to the sound device.</summary>
-    void PumpAudio() { }
+    /// <summary>Hands the sound device the mix of the frame just run.</summary>
+    void PumpAudio() => audio?.Pump();
 
     public void Dispose()
     {

@@ -10,7 +10,8 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         using var window = GameWindow.Open(options.Width, options.Height, options.Antialias);
-        using var loop = new FrameLoop(runtime);
+        using var audio = new RaylibAudioOutput(runtime.Audio, runtime.Log, options.AudioOut);
+        using var loop = new FrameLoop(runtime, audio);
         return loop.Run(options.Frames, options.Screenshot, window);
     }
 }

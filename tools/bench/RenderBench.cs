@@ -19,6 +19,7 @@ internal static class RenderBench
     const int Width = 1280, Height = 720;
     const double WarmupSeconds = 0.5, RoundSeconds = 1.0;
     const int Rounds = 4;
+    const int AllocationFrames = 30;
 
     public static int Run(string[] args)
     {
@@ -38,16 +39,16 @@ internal static class RenderBench
             var theirs = new List<double>();
             Measure(() => OurFrame(runtime, renderer), WarmupSeconds, null);
             Measure(bare.Frame, WarmupSeconds, null);
-            long allocated = 0, frames = 0;
             for (int round = 0; round < Rounds; round++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                frames += Measure(() => OurFrame(runtime, renderer), RoundSeconds, ours);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                Measure(() => OurFrame(runtime, renderer), RoundSeconds, ours);
                 Measure(bare.Frame, RoundSeconds, theirs);
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < AllocationFrames; i++) OurFrame(runtime, renderer);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             double fps = 1 / Median(ours), bareFps = 1 / Median(theirs);
-            Console.Error.WriteLine($"  {count} objects: {renderer.Stats}; {allocated / Math.Max(1, frames)} bytes allocated per frame");
+            Console.Error.WriteLine($"  {count} objects: {renderer.Stats}; {allocated} bytes allocated in {AllocationFrames} frames");
             lines.Add(FormattableString.Invariant($"render objects={count} fps={fps:F1} bare_fps={bareFps:F1} ratio={fps / bareFps:F2}"));
         }
         foreach (var line in lines) Console.WriteLine(line);

@@ -65,7 +65,8 @@ internal static class RenderScenes
         AddCamera(scene, new Vector3(0, 14, -18), new Vector3(0, 0, 14));
         AddSun(scene);
         Add(scene, "Ground", Meshes.Plane(120, 160), Tiled(lib.Get("Grass"), 30, 40), new Vector3(0, 0, 40), cast: false);
-        Mesh[] meshes = [Meshes.Box(Vector3.One), Meshes.Sphere(0.5f), Meshes.Cylinder(0.4f, 1.2f)];
+        // Level-object sizes of mesh: 12, 396 and 128 triangles.
+        Mesh[] meshes = [Meshes.Box(Vector3.One), Meshes.Sphere(0.5f, 12, 18), Meshes.Cylinder(0.4f, 1.2f, 16)];
         Material[] mats = [lib.Get("BallRubber"), lib.Get("BallWood"), lib.Get("BallStone"), lib.Get("Checker"), lib.Get("BallIron")];
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         float spacing = 44f / side;

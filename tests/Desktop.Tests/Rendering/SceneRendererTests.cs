@@ -176,8 +176,8 @@ public class SceneRendererTests(WindowFixture window)
         stage.Add("Glow", Meshes.Box(Vector3.One), new Material("Glow") { Color = Color.Black, Emission = Color.Red }, new Vector3(-3, 0, 0));
         using var renderer = new SceneRenderer();
         var dark = stage.Draw(renderer);
-        // Lit surfaces pass through a soft highlight shoulder: full emission comes out a little below 255.
-        Check(dark, "emission", () => Near(RenderStage.At(dark, stage.PixelOf(new Vector3(-3, 0.5f, 0), dark)), 240, 0, 0, 15, "an emissive box in the dark"));
+        // Lit surfaces pass through the soft highlight shoulder: full emission comes out at 0.875 (223).
+        Check(dark, "emission", () => Near(RenderStage.At(dark, stage.PixelOf(new Vector3(-3, 0.5f, 0), dark)), 223, 0, 0, 4, "an emissive box in the dark"));
 
         sun.Intensity = 1;
         var stone = RenderStage.Plain("Stone", new Color(0.5f, 0.5f, 0.5f));
