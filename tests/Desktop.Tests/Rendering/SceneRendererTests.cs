@@ -204,6 +204,24 @@ public class SceneRendererTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_mesh_with_more_vertices_than_16_bit_indices_reach_is_drawn_whole()
+    {
+        using var stage = Stage(new Vector3(0, 8, -0.01f), Vector3.Zero);
+        var grid = Meshes.Plane(10, 10, 300, 300);
+        Assert.True(grid.VertexCount > ushort.MaxValue + 1);
+        var colours = grid.Positions.Select(p => p.X < 0 ? Color.Red : Color.Blue).ToArray();
+        var big = new Mesh("big", grid.Positions, grid.Normals, grid.Uvs, grid.Indices, colours);
+        stage.Add("Big", big, RenderStage.Plain("White", Color.White, unlit: true), Vector3.Zero);
+        using var renderer = new SceneRenderer();
+        var image = stage.Draw(renderer);
+        Check(image, "big-mesh", () =>
+        {
+            Near(RenderStage.At(image, stage.PixelOf(new Vector3(-3, 0, 3), image)), 255, 0, 0, 2, "the far left of the grid");
+            Near(RenderStage.At(image, stage.PixelOf(new Vector3(3, 0, -3), image)), 0, 0, 255, 2, "the near right of the grid");
+        });
+    }
+
+    [WindowFact]
     public void The_frame_loop_saves_its_frame_and_draws_a_scene_without_a_camera()
     {
         using var stage = Stage(new Vector3(0, 0, -5), Vector3.Zero);
