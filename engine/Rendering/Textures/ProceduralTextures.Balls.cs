@@ -96,9 +96,9 @@ public static partial class ProceduralTextures
         return Paint("fire", r.Size, r.Size / 2, (u, v) =>
         {
             float t = n.Fbm(u, v + 0.3f * n.Fbm(u, v, 3, 2, 2), 6, 3, 5);
-            var c = Mix(C(0.75f, 0.1f, 0.02f), C(1f, 0.5f, 0.06f), Smoothstep(0.3f, 0.55f, t));
-            c = Mix(c, C(1f, 0.85f, 0.3f), Smoothstep(0.58f, 0.72f, t));
-            return Mix(c, C(1f, 0.97f, 0.8f), Smoothstep(0.76f, 0.86f, t));
+            var c = Mix(C(0.7f, 0.08f, 0.02f), C(1f, 0.42f, 0.05f), Smoothstep(0.35f, 0.6f, t));
+            c = Mix(c, C(1f, 0.8f, 0.25f), Smoothstep(0.64f, 0.78f, t));
+            return Mix(c, C(1f, 0.96f, 0.78f), Smoothstep(0.8f, 0.9f, t));
         });
     }
 
