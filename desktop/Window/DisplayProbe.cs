@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// Tells whether a window can be opened at all. raylib's window set-up crashes the process when its
+/// window system cannot start (no X server on Linux), so the window asks first and fails with a
+/// clear message instead.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    /// <summary>Null when a window can be opened, else the reason why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            return "there is no display (DISPLAY is not set); run with --headless, or under xvfb-run";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return "the X11 client library (libX11.so.6) is not installed";
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"cannot connect to the display '{name}'";
+            close(display);
+            return null;
+        }
+        finally { NativeLibrary.Free(x11); }
+    }
+}
