@@ -7,11 +7,11 @@ public sealed partial class ControllerBall
     /// <summary>The ball's death: it goes at the end of the frame, a life is spent, the level decides between restart and no-lives.</summary>
     public void DestroyBall(bool _bSoundBalloonBurst)
     {
-        _ = _bSoundBalloonBurst;
         Log.Info("DestroyBall. Game Over");
         GameObject.Destroy();
         _ControllerCamera?.SetCameraMove(false);
         ControllerFX._ControllerFX!.Set_CFX2_BrokenHeart(Transform.Position);
+        if (_bSoundBalloonBurst) AudioManager._AudioManager?.onPlaySoundBalloonBurst();
         classProcedures.AddLife(-1);
         var game = ControllerGame._ControllerGame!;
         game.RepaintPerks();

@@ -60,6 +60,8 @@ public sealed partial class ControllerBall
         fx.Set_CFX3_Fire_Shield(false);
         fx.Set_CFX2_WWExplosion_C(Transform.Position);
 
+        // Heard for every material, also one without a row (which changes nothing); nothing below makes a sound.
+        AudioManager._AudioManager?.onPlaySoundChangeBall();
         if (RowOf(_changeTypeMaterial) is not { } row) return;
         var (surface, look) = LookOf(_changeTypeMaterial);
         if (_changeTypeMaterial != TypeMaterials.Indestructible)

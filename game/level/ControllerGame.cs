@@ -77,6 +77,21 @@ public partial class ControllerGame : Component
         var start = Runtime.FindWithTag("BallStartPosition");
         if (_templateBall is not null && start is not null)
             Runtime.Instantiate(_templateBall, start.Transform.Position, _templateBall.Root.Transform.Rotation);
+        if (AudioManager._AudioManager is { } audio) PlayGroupMusic(audio);
+    }
+
+    /// <summary>Each level group has its own track; other levels (Lava, or no group) get one of tracks 1 to 3 at random.</summary>
+    void PlayGroupMusic(AudioManager audio)
+    {
+        switch (classProcedures.GenNameGroupLevel(Runtime.ActiveScene.Name))
+        {
+            case "GreenRoad": audio.onPlayMusicTheGreatSandSea(); break;
+            case "StoneBridge": audio.onPlayMusicStoneBridge(); break;
+            case "DesertRoad": audio.onPlayMusicDesertSirens(); break;
+            case "Eldorado": audio.onPlayMusicEldorado(); break;
+            case "Halloween": audio.onPlayMusicHalloween(); break;
+            default: audio.PlayNumberMusic(Runtime.Random.Range(1, 4)); break;
+        }
     }
 
     public void RepaintPerks()
@@ -149,7 +164,11 @@ public partial class ControllerGame : Component
 
     public void RestartLevel() => Runtime.LoadScene(Runtime.ActiveScene.Name);
 
-    public void CloseGame() => Runtime.LoadScene("SelectLevels");
+    public void CloseGame()
+    {
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
+        Runtime.LoadScene("SelectLevels");
+    }
 
     public void SetText(string _text)
     {
@@ -165,16 +184,19 @@ public partial class ControllerGame : Component
     {
         _pause = true;
         _PanelStore?.SetActive(true);
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
     }
 
     public void CloseStore()
     {
         _pause = false;
         _PanelStore?.SetActive(false);
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
     }
 
     public void OpenSettings(bool _value)
     {
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
         _PanelSettings?.SetActive(_value);
         _pause = _value;
     }

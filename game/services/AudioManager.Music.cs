@@ -1,0 +1,116 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+public sealed partial class AudioManager
+{
+    // Track lengths in seconds: how long a requested track plays before the next automatic change.
+    const float LengthOcean = 178.9f;
+    const float LengthDesertSirens = 168.247f;
+    const float LengthHalloween = 56.005f;
+    const float LengthTheGreatSandSea = 154f;
+    const float LengthStoneBridge = 88.967f;
+    const float LengthEldorado = 65.936f;
+
+    AudioSource? _activeMusic;
+    AudioSource? _inactiveMusic;
+
+    /// <summary>Fade speed factor: a fade from the music volume to silence lasts 1 / crossFadeRate seconds.</summary>
+    public float crossFadeRate = 1.5f;
+
+    bool _crossFading;
+
+    /// <summary>Seconds left until the next automatic track change; counts down from creation.</summary>
+    public float _timerNextAudioClip = 5f;
+
+    /// <summary>True while a cross-fade runs (including the wait for a track still being made).</summary>
+    public bool CrossFading => _crossFading;
+    public AudioSource? ActiveMusic => _activeMusic;
+    public AudioSource? InactiveMusic => _inactiveMusic;
+
+    public void onPlayMusic1() => RequestTrack("onPlayMusic1", GameMusic.Ocean, LengthOcean);
+    public void onPlayMusicDesertSirens() => RequestTrack("onPlayMusicDesertSirens", GameMusic.DesertSirens, LengthDesertSirens);
+    public void onPlayMusicHalloween() => RequestTrack("onPlayMusicHalloween", GameMusic.Halloween, LengthHalloween);
+    public void onPlayMusicTheGreatSandSea() => RequestTrack("onPlayMusicTheGreatSandSea", GameMusic.TheGreatSandSea, LengthTheGreatSandSea);
+    public void onPlayMusicStoneBridge() => RequestTrack("onPlayStoneBridge", GameMusic.StoneBridge, LengthStoneBridge);
+    public void onPlayMusicEldorado() => RequestTrack("onPlayEldorado", GameMusic.Eldorado, LengthEldorado);
+
+    /// <summary>2 Desert Sirens, 3 Halloween, 4 The Great Sand Sea, any other number Ocean.</summary>
+    public void PlayNumberMusic(int nextClip)
+    {
+        switch (nextClip)
+        {
+            case 2: onPlayMusicDesertSirens(); break;
+            case 3: onPlayMusicHalloween(); break;
+            case 4: onPlayMusicTheGreatSandSea(); break;
+            default: onPlayMusic1(); break;
+        }
+    }
+
+    /// <summary>One of tracks 1 to 3 at random (track 4 plays only on request).</summary>
+    public void PlayRandomMusic() => PlayNumberMusic(Runtime.Random.Range(1, 4));
+
+    /// <summary>Stops both music sources; a running fade still completes (silently) and the countdown goes on.</summary>
+    public void onStopMusic()
+    {
+        _activeMusic?.Stop();
+        _inactiveMusic?.Stop();
+    }
+
+    protected override void Update()
+    {
+        if (_timerNextAudioClip < 0) PlayNumberMusic(Runtime.Random.Range(1, 4));
+        else _timerNextAudioClip -= Runtime.Time.DeltaTime;
+    }
+
+    void RequestTrack(string logLine, string path, float length)
+    {
+        Log.Info(logLine);
+        PlayMusic(GameMusic.Load(Runtime.Content, path));
+        _timerNextAudioClip = length;
+    }
+
+    /// <summary>Starts a cross-fade to the track; a request during a fade is dropped.</summary>
+    void PlayMusic(MusicTrack? track)
+    {
+        if (_crossFading) return;
+        StartRoutine(CrossFade(track));
+    }
+
+    IEnumerator<Wait> CrossFade(MusicTrack? track)
+    {
+        _crossFading = true;
+        // A track still being made in the background starts when it is ready; the frame never waits for it.
+        while (track is { IsReady: false }) yield return Wait.Frame;
+        if (track?.Error is { } error) Log.Error($"Music '{track.Path}' could not be made: {error}");
+        var clip = track?.Clip ?? AudioClip.Empty("no music");
+
+        var incoming = _inactiveMusic;
+        var outgoing = _activeMusic;
+        if (incoming is null || outgoing is null)
+        {
+            Log.Error($"Audio manager on '{Name}': no music sources (not started, or not set in the scene); the track is not played.");
+            _crossFading = false;
+            yield break;
+        }
+        incoming.Clip = clip;
+        incoming.Volume = 0f;
+        incoming.Play();
+
+        // Fixed for the whole fade, even when the music volume changes meanwhile.
+        float rate = crossFadeRate * _musicVolume;
+        while (outgoing.Volume > 0f)
+        {
+            float step = rate * Runtime.Time.DeltaTime;
+            outgoing.Volume -= step;
+            incoming.Volume += step;
+            yield return Wait.Frame;
+        }
+
+        _activeMusic = incoming;
+        incoming.Volume = _musicVolume;
+        _inactiveMusic = outgoing;
+        outgoing.Stop();
+        _crossFading = false;
+    }
+}

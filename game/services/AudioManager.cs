@@ -1,0 +1,139 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// The game's audio service, on the long-lived services object: one-shot effects on the object's
+/// own audio source (which follows the listener volume, so effects are heard at the effects
+/// volume), and music cross-faded between two music sources that ignore the listener volume and
+/// pause (so the music volume is their own). Both volumes are kept in the store as
+/// "SoundFxVolume" and "SoundMusicVolume". Callers reach it through <see cref="_AudioManager"/>
+/// and skip the call when it is empty. Main thread only.
+/// </summary>
+public sealed partial class AudioManager : Component, IGameManager
+{
+    const string FxVolumeKey = "SoundFxVolume";
+    const string MusicVolumeKey = "SoundMusicVolume";
+    const float DefaultFxVolume = 1f;
+    const float DefaultMusicVolume = 0.25f;
+
+    static AudioSource? audioSource;
+    static AudioManager? instance;
+
+    ManagerStatus _status = ManagerStatus.Shutdown;
+
+    public ManagerStatus status => _status;
+
+    // The effect clips, one per one-shot operation; set in the scene.
+    public AudioClip? soundButtonsClickStart;
+    public AudioClip? soundButtonsClickButtonMenu;
+    public AudioClip? soundFanfare;
+    public AudioClip? soundSpeed;
+    public AudioClip? soundJump;
+    public AudioClip? soundWhale;
+    public AudioClip? soundImmortal;
+    public AudioClip? soundTerrainHit;
+    public AudioClip? soundExplosion;
+    public AudioClip? soundBalloonBurst;
+    public AudioClip? soundBonus;
+    public AudioClip? soundChangeBall;
+    public AudioClip? soundHitBall;
+    public AudioClip? soundWater;
+    public AudioClip? soundRotation;
+    public AudioClip? soundPlayBall;
+    public AudioClip? soundTechno;
+    public AudioClip? soundGameOver;
+
+    /// <summary>The source that plays every one-shot effect: the one on the service's own object. Set by <see cref="Startup"/>.</summary>
+    public static AudioSource? _AudioSource { get => audioSource.Alive(); private set => audioSource = value; }
+
+    /// <summary>The single instance, published by <see cref="Startup"/> (not at creation).</summary>
+    public static AudioManager? _AudioManager { get => instance.Alive(); private set => instance = value; }
+
+    AudioSource? music1Source = null;
+    AudioSource? music2Source = null;
+
+    float _FxVolume = DefaultFxVolume;
+    float _musicVolumeMax = 0.5f;
+    float _musicVolume = 0.3f;
+
+    /// <summary>The largest music volume the menus offer; kept for scene data, read by nothing.</summary>
+    public float MusicVolumeMax => _musicVolumeMax;
+
+    public void Startup()
+    {
+        Log.Info("Audio manager starting...");
+        _AudioManager = this;
+        _AudioSource = GetComponent<AudioSource>();
+
+        var store = Runtime.Store;
+        _FxVolume = store.HasKey(FxVolumeKey) ? store.GetFloat(FxVolumeKey, DefaultFxVolume) : DefaultFxVolume;
+        Runtime.Audio.ListenerVolume = _FxVolume;
+        SetSoundVolume(_FxVolume);
+
+        if (music1Source is not null) music1Source.IgnoreListenerVolume = true;
+        if (music2Source is not null) music2Source.IgnoreListenerVolume = true;
+        if (music1Source is not null) music1Source.IgnoreListenerPause = true;
+        if (music2Source is not null) music2Source.IgnoreListenerPause = true;
+
+        if (store.HasKey(MusicVolumeKey))
+        {
+            _musicVolume = store.GetFloat(MusicVolumeKey, DefaultMusicVolume);
+            SetMusicVolume(_musicVolume);
+        }
+        else
+        {
+            _musicVolume = DefaultMusicVolume;
+            SetMusicVolume(DefaultMusicVolume);
+        }
+
+        _status = ManagerStatus.Started;
+        _activeMusic = music1Source;
+        _inactiveMusic = music2Source;
+        // Renders the tracks in the background now, so a level's first request rarely waits.
+        GameMusic.PrepareAll(Runtime.Content);
+    }
+
+    /// <summary>The effects volume: the global listener volume. Nothing is stored.</summary>
+    public float soundVolume
+    {
+        get => Runtime.Audio.ListenerVolume;
+        set => Runtime.Audio.ListenerVolume = value;
+    }
+
+    /// <summary>The music volume. Setting it outside a cross-fade sets both music sources. Nothing is stored.</summary>
+    public float musicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = value;
+            if (music1Source is null || _crossFading) return;
+            music1Source.Volume = value;
+            if (music2Source is not null) music2Source.Volume = value;
+        }
+    }
+
+    public bool musicMute
+    {
+        get => music1Source is not null && music1Source.Mute;
+        set
+        {
+            if (music1Source is null) return;
+            music1Source.Mute = value;
+            if (music2Source is not null) music2Source.Mute = value;
+        }
+    }
+
+    public void SetSoundVolume(float volume)
+    {
+        Runtime.Store.SetFloat(FxVolumeKey, volume);
+        Runtime.Audio.ListenerVolume = volume;
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        Runtime.Store.SetFloat(MusicVolumeKey, volume);
+        musicVolume = volume;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Text;
+using Rollmorph.Engine;
+using Rollmorph.Engine.Synth;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// How each of the game's music tracks is made: a tempo, a chord progression and note patterns for
+/// a handful of synth instruments, rendered into a seamless stereo loop of 15 to 20 seconds.
+/// Rendering takes a few hundred milliseconds, so it runs on a background task (see <see cref="GameMusic"/>).
+/// Patterns are written one bar per string with eight steps (quavers) a bar; in a bar template the
+/// tokens "1" to "4" stand for the bar's own notes, given per bar.
+/// </summary>
+public static partial class MusicRecipes
+{
+    static readonly Dictionary<string, Func<MusicSequencer>> recipes = new(StringComparer.Ordinal)
+    {
+        [GameMusic.Ocean] = Ocean,
+        [GameMusic.DesertSirens] = DesertSirens,
+        [GameMusic.Halloween] = Halloween,
+        [GameMusic.TheGreatSandSea] = TheGreatSandSea,
+        [GameMusic.StoneBridge] = StoneBridge,
+        [GameMusic.Eldorado] = Eldorado,
+    };
+
+    public static bool Has(string path) => recipes.ContainsKey(path);
+
+    /// <summary>Renders the track (thread-safe: every call builds its own sequencer).</summary>
+    public static AudioClip Render(string path)
+    {
+        if (!recipes.TryGetValue(path, out var recipe))
+            throw new ArgumentException($"There is no music recipe for '{path}'.", nameof(path));
+        return recipe().Render(path, peak: 0.8f);
+    }
+
+    /// <summary>One bar template repeated over the bars, with "1".."4" replaced by each bar's notes.</summary>
+    static string Bars(string template, params string[] bars)
+    {
+        var tokens = template.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var sb = new StringBuilder();
+        foreach (var bar in bars)
+        {
+            var notes = bar.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            foreach (var t in tokens)
+            {
+                sb.Append(t.Length == 1 && t[0] is >= '1' and <= '4' ? notes[(t[0] - '1') % notes.Length] : t);
+                sb.Append(' ');
+            }
+            sb.Append("| ");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Bars written out whole.</summary>
+    static string Melody(params string[] bars) => string.Join(" | ", bars);
+
+    // Shared instruments.
+    static readonly Tone Kick = new() { Wave = Waveform.Sine, Frequency = 150, EndFrequency = 42, Envelope = new(0.001f, 0.16f, 0f, 0.05f), Volume = 0.85f };
+    static readonly Tone Snare = new() { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 1900, Resonance = 0.8f, Envelope = new(0.001f, 0.12f, 0f, 0.06f), Volume = 0.6f };
+    static readonly Tone Hat = new() { Wave = Waveform.Noise, Filter = FilterMode.HighPass, Cutoff = 7500, Envelope = new(0.001f, 0.035f, 0f, 0.02f), Volume = 0.2f };
+    static readonly Tone Shaker = new() { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 6000, Resonance = 1.2f, Envelope = new(0.015f, 0.05f, 0f, 0.03f), Volume = 0.16f };
+    static readonly Tone Pad = new() { Wave = Waveform.Saw, DetuneCents = 9, Filter = FilterMode.LowPass, Cutoff = 1000, Envelope = Envelope.Pad, Volume = 0.1f };
+    static readonly Tone BassPluck = new() { Wave = Waveform.Triangle, Envelope = new(0.003f, 0.25f, 0.35f, 0.08f), Volume = 0.55f };
+}

@@ -1,0 +1,118 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game.Tests.Services;
+
+public sealed class AudioManagerTests : IDisposable
+{
+    ServicesFixture services = new();
+
+    public void Dispose() => services.Dispose();
+
+    void Restart(Action<KeyValueStore> store)
+    {
+        services.Dispose();
+        services = new ServicesFixture(store);
+        services.Load();
+    }
+
+    public static TheoryData<float?, float?, float, float> StoredVolumes => new()
+    {
+        { null, null, 1f, 0.25f },
+        { 0.4f, 0.7f, 0.4f, 0.7f },
+        { 0f, 0f, 0f, 0f },
+        { null, 0.6f, 1f, 0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredVolumes))]
+    public void Volumes_come_from_the_store_with_defaults_and_are_written_back(float? fx, float? music, float expectFx, float expectMusic)
+    {
+        Restart(store =>
+        {
+            if (fx is float f) store.SetFloat("SoundFxVolume", f);
+            if (music is float m) store.SetFloat("SoundMusicVolume", m);
+        });
+        var store = services.Runtime.Store;
+        Assert.Equal(expectFx, store.GetFloat("SoundFxVolume", -1f));
+        Assert.Equal(expectMusic, store.GetFloat("SoundMusicVolume", -1f));
+        Assert.Equal(expectFx, services.Runtime.Audio.ListenerVolume);
+        Assert.Equal(expectFx, services.Audio.soundVolume);
+        Assert.Equal(expectMusic, services.Audio.musicVolume);
+        Assert.Equal(expectMusic, services.Music1.Volume);
+        Assert.Equal(expectMusic, services.Music2.Volume);
+    }
+
+    [Fact]
+    public void The_volume_properties_set_the_listener_and_the_music_sources_without_storing()
+    {
+        services.Load();
+        services.Audio.soundVolume = 0.3f;
+        services.Audio.musicVolume = 0.9f;
+        Assert.Equal(0.3f, services.Runtime.Audio.ListenerVolume);
+        Assert.Equal(0.9f, services.Music1.Volume);
+        Assert.Equal(0.9f, services.Music2.Volume);
+        Assert.Equal(1f, services.Runtime.Store.GetFloat("SoundFxVolume"));
+        Assert.Equal(0.25f, services.Runtime.Store.GetFloat("SoundMusicVolume"));
+        services.Audio.musicMute = true;
+        Assert.True(services.Music1.Mute && services.Music2.Mute && services.Audio.musicMute);
+    }
+
+    public static TheoryData<string, string, string> OneShots => new()
+    {
+        { "onPlaySoundButtonsClickStart", "soundButtonsClickStart", "soundButtonsClickStart" },
+        { "onPlaySoundButtonsClickButtonMenu", "soundButtonsClickButtonMenu", "soundButtonsClickButtonMenu" },
+        { "onPlaySoundFanfare", "soundFanfare", "soundFanfare" },
+        { "onPlaySoundSpeed", "soundSpeed", "soundSpeed" },
+        { "onPlaySoundJump", "soundJump", "soundJump" },
+        { "onPlaySoundWhale", "soundWhale", "soundWhake" },
+        { "onPlaySoundImmortal", "soundImmortal", "soundImmortal" },
+        { "onPlaySoundTerrainHit", "soundTerrainHit", "soundTerrainHit" },
+        { "onPlaySoundExplosion", "soundExplosion", "soundExplosion" },
+        { "onPlaySoundBalloonBurst", "soundBalloonBurst", "soundBalloonBurst" },
+        { "onPlaySoundBonus", "soundBonus", "soundBonus" },
+        { "onPlaySoundChangeBall", "soundChangeBall", "soundChangeBall" },
+        { "onPlaySoundHitBall", "soundHitBall", "soundHitBall" },
+        { "onPlaySoundWater", "soundWater", "soundWater" },
+        { "onPlaySoundRotation", "soundRotation", "soundRotation" },
+        { "onPlaySoundPlayBall", "soundPlayBall", "soundPlayBall" },
+        { "onPlaySoundTechno", "soundTechno", "soundPlayTechno" },
+        { "onPlaySoundGameOver", "soundGameOver", "soundGameOver" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void Each_effect_logs_its_line_and_plays_its_own_clip_on_the_effects_source(string operation, string clipField, string logLine)
+    {
+        services.Load();
+        typeof(AudioManager).GetMethod(operation)!.Invoke(services.Audio, null);
+        Assert.Equal(logLine, services.Lines[^1]);
+        Assert.Equal(1, AudioManager._AudioSource!.VoiceCount);
+        Assert.Equal(ServicesFixture.LevelOf(clipField), services.MixLevel(), 4);
+    }
+
+    [Fact]
+    public void Effects_overlap_and_follow_the_effects_volume()
+    {
+        services.Load();
+        services.Audio.soundVolume = 0.5f;
+        services.Audio.onPlaySoundBonus();
+        services.Audio.onPlaySoundBonus();
+        Assert.Equal(2, AudioManager._AudioSource!.VoiceCount);
+        Assert.Equal(2 * 0.5f * ServicesFixture.LevelOf("soundBonus"), services.MixLevel(), 4);
+    }
+
+    [Fact]
+    public void The_whale_call_plays_after_its_delay_only_while_its_owner_lives()
+    {
+        services.Load();
+        var whale = services.Runtime.ActiveScene.CreateObject("Whale");
+        var other = services.Runtime.ActiveScene.CreateObject("GoneWhale");
+        services.Runtime.Routines.Start(whale, services.Audio.DelaySoundWhale(0.5f));
+        services.Runtime.Routines.Start(other, services.Audio.DelaySoundWhale(0.5f));
+        other.Destroy();
+        services.Runtime.RunSeconds(0.4f);
+        Assert.DoesNotContain("soundWhake", services.Lines);
+        services.Runtime.RunSeconds(0.2f);
+        Assert.Single(services.Lines, l => l == "soundWhake");
+    }
+}

@@ -1,0 +1,74 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game.Tests.Services;
+
+/// <summary>The game's own sounds and tracks are made, audible, within range and distinct.</summary>
+public sealed class GameAudioContentTests
+{
+    static float Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (float s in samples) sum += s * s;
+        return samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    public static TheoryData<string> SoundNames => new(GameSounds.Names);
+
+    [Theory]
+    [MemberData(nameof(SoundNames))]
+    public void Every_game_sound_is_short_audible_and_unclipped(string name)
+    {
+        var clip = GameSounds.Get(name);
+        Assert.InRange(clip.Length, 0.02f, 6f);
+        Assert.True(Rms(clip.Samples) > 0.01f, $"{name} should be audible");
+        foreach (float s in clip.Samples) Assert.InRange(s, -1f, 1f);
+        Assert.Same(clip, GameSounds.Get(name));
+    }
+
+    [Fact]
+    public void The_game_sounds_differ_from_each_other()
+    {
+        var lengths = GameSounds.Names.Select(n => (GameSounds.Get(n).FrameCount, Rms(GameSounds.Get(n).Samples))).ToList();
+        Assert.Equal(lengths.Count, lengths.Distinct().Count());
+    }
+
+    public static TheoryData<string> TrackPaths => new(GameMusic.RecipePaths);
+
+    [Theory]
+    [MemberData(nameof(TrackPaths))]
+    public void Every_track_renders_a_stereo_loop_of_a_quarter_minute_or_so(string path)
+    {
+        var clip = MusicRecipes.Render(path);
+        Assert.Equal(2, clip.Channels);
+        Assert.InRange(clip.Length, 10f, 25f);
+        Assert.InRange(Rms(clip.Samples), 0.05f, 0.5f);
+        // Seamless: the loop's last frame runs into its first without a jump.
+        var s = clip.Samples;
+        Assert.True(MathF.Abs(s[^2] - s[0]) < 0.2f, $"{path} should loop without a click");
+    }
+
+    [Theory]
+    [InlineData("\"Bonnus\"", "no game sound 'Bonnus'")]
+    [InlineData("3", "a sound is given as a text")]
+    [InlineData("\"../outside.wav\"", "leaves the content folder")]
+    [InlineData("\"audio/missing.wav\"", "Cannot read the sound")]
+    public void A_bad_sound_fails_the_scene_load_naming_the_field(string value, string problem)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rollmorph-snd-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "content", "scenes"));
+        File.WriteAllText(Path.Combine(root, "content", "scenes", "Bad.json"),
+            "{ \"objects\": [ { \"name\": \"Services\", \"components\": [ { \"type\": \"AudioManager\", \"soundBonus\": " + value + " } ] } ] }");
+        try
+        {
+            SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
+            using var runtime = new Runtime(new RuntimeOptions { LogToFile = false, LogToStderr = false, DataDir = root, ContentDir = Path.Combine(root, "content") });
+            var ex = Assert.Throws<SceneFileException>(() => SceneFiles.Check(runtime, "Bad"));
+            Assert.Contains("soundBonus", ex.Message);
+            Assert.Contains(problem, ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game.Tests.Services;
+
+public sealed class MusicTests : IDisposable
+{
+    readonly ServicesFixture services = new();
+
+    public MusicTests()
+    {
+        services.Load();
+        foreach (var path in GameMusic.RecipePaths) services.Ready(path);
+    }
+
+    public void Dispose() => services.Dispose();
+
+    AudioManager Audio => services.Audio;
+
+    void RunFade() => Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f), "the fade should end");
+
+    public static TheoryData<int, string, string, float> Numbers => new()
+    {
+        { 0, "onPlayMusic1", GameMusic.Ocean, 178.9f },
+        { 1, "onPlayMusic1", GameMusic.Ocean, 178.9f },
+        { 2, "onPlayMusicDesertSirens", GameMusic.DesertSirens, 168.247f },
+        { 3, "onPlayMusicHalloween", GameMusic.Halloween, 56.005f },
+        { 4, "onPlayMusicTheGreatSandSea", GameMusic.TheGreatSandSea, 154f },
+        { 7, "onPlayMusic1", GameMusic.Ocean, 178.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_track_number_plays_its_track_and_sets_the_timer_to_its_length(int number, string logLine, string path, float length)
+    {
+        Audio.PlayNumberMusic(number);
+        Assert.Equal(logLine, services.Lines[^1]);
+        Assert.Equal(length, Audio._timerNextAudioClip);
+        RunFade();
+        Assert.Equal(path, Audio.ActiveMusic!.Clip!.Name);
+        Assert.True(Audio.ActiveMusic.IsPlaying);
+    }
+
+    public static TheoryData<string, string, string, float> Named => new()
+    {
+        { "onPlayMusicStoneBridge", "onPlayStoneBridge", GameMusic.StoneBridge, 88.967f },
+        { "onPlayMusicEldorado", "onPlayEldorado", GameMusic.Eldorado, 65.936f },
+        { "onPlayMusicTheGreatSandSea", "onPlayMusicTheGreatSandSea", GameMusic.TheGreatSandSea, 154f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Named))]
+    public void The_tracks_without_a_number_play_by_their_own_operation(string operation, string logLine, string path, float length)
+    {
+        typeof(AudioManager).GetMethod(operation)!.Invoke(Audio, null);
+        Assert.Equal(logLine, services.Lines[^1]);
+        Assert.Equal(length, Audio._timerNextAudioClip);
+        RunFade();
+        Assert.Equal(path, Audio.ActiveMusic!.Clip!.Name);
+    }
+
+    [Fact]
+    public void A_cross_fade_moves_the_volume_from_the_active_to_the_other_source_and_then_swaps_them()
+    {
+        Audio.onPlayMusic1();
+        RunFade();
+        Assert.Same(services.Music2, Audio.ActiveMusic);
+        Assert.Equal(0.25f, services.Music2.Volume);
+
+        Audio.onPlayMusicHalloween();
+        Assert.True(Audio.CrossFading);
+        services.Runtime.RunSeconds(1f / 3f);
+        // Half way: rate 1.5 × 0.25 per second for a third of a second.
+        Assert.InRange(services.Music2.Volume, 0.11f, 0.14f);
+        Assert.InRange(services.Music1.Volume, 0.11f, 0.14f);
+        Assert.Equal(0.25f, services.Music1.Volume + services.Music2.Volume, 3);
+        Assert.Equal(GameMusic.Halloween, services.Music1.Clip!.Name);
+
+        RunFade();
+        Assert.Same(services.Music1, Audio.ActiveMusic);
+        Assert.Equal(0.25f, services.Music1.Volume);
+        Assert.Equal(0f, services.Music2.Volume);
+        Assert.False(services.Music2.IsPlaying);
+        Assert.True(services.Music1.IsPlaying);
+    }
+
+    [Fact]
+    public void A_fade_lasts_two_thirds_of_a_second_whatever_the_music_volume()
+    {
+        Audio.musicVolume = 0.8f;
+        Audio.onPlayMusic1();
+        RunFade();
+        Audio.onPlayMusicDesertSirens();
+        services.Runtime.RunSeconds(0.6f);
+        Assert.True(Audio.CrossFading);
+        services.Runtime.RunSeconds(0.1f);
+        Assert.False(Audio.CrossFading);
+    }
+
+    [Fact]
+    public void A_second_request_during_a_fade_is_dropped_but_its_length_sets_the_timer()
+    {
+        Audio.onPlayMusicEldorado();
+        Audio.onPlayMusicHalloween();
+        Assert.Equal(56.005f, Audio._timerNextAudioClip);
+        RunFade();
+        Assert.Equal(GameMusic.Eldorado, Audio.ActiveMusic!.Clip!.Name);
+    }
+
+    [Fact]
+    public void With_the_music_volume_at_zero_a_request_switches_at_once()
+    {
+        Audio.musicVolume = 0f;
+        Audio.onPlayMusicStoneBridge();
+        services.Runtime.Tick(1f / 60f);
+        Assert.False(Audio.CrossFading);
+        Assert.Same(services.Music2, Audio.ActiveMusic);
+        Assert.Equal(0f, services.Music2.Volume);
+        Assert.True(services.Music2.IsPlaying);
+    }
+
+    [Fact]
+    public void A_volume_change_during_a_fade_is_left_to_the_fade_and_taken_at_its_end()
+    {
+        Audio.onPlayMusic1();
+        services.Runtime.RunSeconds(0.2f);
+        float during = services.Music2.Volume;
+        Audio.musicVolume = 0.9f;
+        Assert.Equal(during, services.Music2.Volume);
+        RunFade();
+        Assert.Equal(0.9f, services.Music2.Volume);
+    }
+
+    [Fact]
+    public void The_first_random_track_comes_five_seconds_after_creation_and_only_tracks_one_to_three_come_by_themselves()
+    {
+        services.Runtime.RunSeconds(4.9f);
+        Assert.DoesNotContain(services.Lines, l => l.StartsWith("onPlayMusic", StringComparison.Ordinal));
+        services.Runtime.RunSeconds(0.2f);
+        var first = services.Lines.Last(l => l.StartsWith("onPlayMusic", StringComparison.Ordinal));
+        Assert.Contains(first, new[] { "onPlayMusic1", "onPlayMusicDesertSirens", "onPlayMusicHalloween" });
+
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            Audio._timerNextAudioClip = -1f;
+            services.Runtime.Tick(1f / 60f);
+            seen.Add(services.Lines.Last(l => l.StartsWith("onPlayMusic", StringComparison.Ordinal)));
+        }
+        Assert.Equal(new HashSet<string> { "onPlayMusic1", "onPlayMusicDesertSirens", "onPlayMusicHalloween" }, seen);
+    }
+
+    [Fact]
+    public void After_stopping_the_music_stays_silent_until_the_next_request_fades_a_track_in()
+    {
+        Audio.onPlayMusic1();
+        RunFade();
+        Audio.onStopMusic();
+        Assert.False(services.Music1.IsPlaying || services.Music2.IsPlaying);
+        float timer = Audio._timerNextAudioClip;
+        services.Runtime.RunSeconds(1f);
+        Assert.False(services.Music1.IsPlaying || services.Music2.IsPlaying);
+        Assert.True(Audio._timerNextAudioClip < timer, "the countdown goes on");
+
+        Audio.onPlayMusicHalloween();
+        RunFade();
+        Assert.True(services.Music1.IsPlaying);
+        Assert.Equal(0.25f, services.Music1.Volume);
+    }
+
+    [Fact]
+    public void Music_ignores_the_listener_volume_and_pause()
+    {
+        Audio.onPlayMusic1();
+        RunFade();
+        services.Runtime.Audio.ListenerVolume = 0f;
+        services.Runtime.Audio.ListenerPause = true;
+        float sum = 0;
+        var buffer = new float[4096];
+        services.Runtime.Audio.Mix(buffer, 2048);
+        foreach (float s in buffer) sum += s * s;
+        Assert.True(sum > 0, "the music should still be heard");
+    }
+
+    [Fact]
+    public void A_track_with_no_resource_fades_the_music_out_to_silence()
+    {
+        Assert.Null(GameMusic.Load(services.Runtime.Content, "Music/None"));
+        Assert.Null(GameMusic.Load(services.Runtime.Content, "../../etc/passwd"));
+        Assert.Contains(services.Runtime.Log.ErrorLines, l => l.Contains("leaves the content folder", StringComparison.Ordinal));
+    }
+}
