@@ -32,7 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuTextureCache textures = new();
     readonly Texture2D white;
     Matrix4x4[] instances = new Matrix4x4[256];
-    int drawCalls, batches;
+    int drawCalls, batches, triangles, shadowTriangles;
     bool worldOpen;
 
     public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
@@ -50,6 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last <see cref="Draw"/> collected.</summary>
     public RenderList List { get; } = new();
     public RenderStats Stats { get; private set; }
+    /// <summary>The frame probe to charge each pass to; null (the default) times nothing.</summary>
+    internal PassTimer? Timer { get; set; }
     public int ShadowMapSize => shadowMap.Size;
     public int CachedMeshes => meshes.Count;
     public int CachedTextures => textures.Count;
@@ -58,7 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool Draw(Runtime runtime, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        drawCalls = batches = 0;
+        drawCalls = batches = triangles = shadowTriangles = 0;
         if (width <= 0 || height <= 0 || !List.Collect(runtime, (float)width / height, shadowMap.Size))
         {
             ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
@@ -68,6 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         bool shadows = List.ShadowsOn && shadowMap.IsValid && List.Casters.Count > 0;
         if (shadows) DrawShadowPass();
+        Timer?.Lap(FramePass.Shadow);
 
         var cam = List.Camera!;
         ClearBackground(GpuMeshCache.ToRaylib(cam.Clear == CameraClear.Sky ? List.Look.SkyHorizon : cam.BackgroundColor));
@@ -80,18 +83,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         DrawRuns(List.Opaque, List.OpaqueRuns, shadowPass: false);
+        Timer?.Lap(FramePass.Opaque);
         if (cam.Clear == CameraClear.Sky) sky.Draw(List, width, height);
+        Timer?.Lap(FramePass.Sky);
         Rlgl.DisableDepthMask();
         var transparent = RenderList.AsSpan(List.Transparent);
         for (int i = 0; i < transparent.Length; i++) DrawRun(transparent.Slice(i, 1), shadowPass: false);
         Rlgl.EnableDepthMask();
+        Timer?.Lap(FramePass.Transparent);
 
         Rlgl.ActiveTextureSlot(LitProgram.ShadowMapSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         EndWorld();
 
-        Stats = new RenderStats(List.Opaque.Count, List.Transparent.Count, shadows ? List.Casters.Count : 0, List.CulledCount, drawCalls, batches);
+        Stats = new RenderStats(List.Opaque.Count, List.Transparent.Count, shadows ? List.Casters.Count : 0, List.CulledCount, drawCalls, batches,
+                                triangles, shadowTriangles);
         EndFrame();
         return true;
     }
@@ -171,6 +178,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             material = program.Material;
         }
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (shadowPass) shadowTriangles += first.Mesh.TriangleCount * run.Length;
+        else triangles += first.Mesh.TriangleCount * run.Length;
 
         if (instanced)
         {

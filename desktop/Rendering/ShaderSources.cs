@@ -119,15 +119,15 @@ internal static class ShaderSources
                 if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(n, ndl, dist) * shadowParams.x;
                 float lit = ndl * (1.0 - shadow);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float spec = 0.0;
+                float specular = 0.0;
                 if (surface.y > 0.0 && ndl > 0.0) {
                     vec3 h = normalize(toEye + toLight);
-                    spec = surface.y * pow(max(dot(n, h), 0.0), surface.x) * (1.0 - shadow);
+                    specular = surface.y * pow(max(dot(n, h), 0.0), surface.x) * (1.0 - shadow);
                 }
                 // A faint sky-coloured rim keeps silhouettes soft and readable.
                 float edge = 1.0 - max(dot(n, toEye), 0.0);
                 float rim = edge * edge * edge * 0.18;
-                color = base.rgb * (ambient + sunColor * lit) + sunColor * spec + ambientSky * rim + emission * tex.rgb;
+                color = base.rgb * (ambient + sunColor * lit) + sunColor * specular + ambientSky * rim + emission * tex.rgb;
                 // A soft shoulder instead of a hard clip: bright sunlit colours keep their hue.
                 vec3 over = max(color - 0.75, 0.0);
                 color = min(color, 0.75) + over / (1.0 + 4.0 * over);

@@ -16,13 +16,14 @@ internal sealed class FrameLoop : IDisposable
     readonly ParticleDrawer particles = new();
     readonly UiRenderer widgets;
     readonly RaylibAudioOutput? audio;
+    readonly PassTimer? timer = PassTimer.FromEnvironment();
 
     /// <param name="audio">The sound output to refill each frame (owned by the caller); null: no sound.</param>
     public FrameLoop(Runtime runtime, RaylibAudioOutput? audio = null)
     {
         this.runtime = runtime;
         this.audio = audio;
-        Renderer = new SceneRenderer();
+        Renderer = new SceneRenderer { Timer = timer };
         widgets = new UiRenderer(runtime);
         runtime.Pointer.Source = pointer;
     }
@@ -61,16 +62,29 @@ internal sealed class FrameLoop : IDisposable
     /// </summary>
     public string? RunFrame(float deltaTime, string? screenshot = null, string? screenshotIfStopping = null)
     {
+        timer?.BeginFrame();
         runtime.Tick(deltaTime);
+        timer?.Lap(FramePass.Tick);
         BeginDrawing();
         int width = GetRenderWidth(), height = GetRenderHeight();
-        if (Renderer.Draw(runtime, width, height)) DrawWorldEffects((float)width / height);
+        if (Renderer.Draw(runtime, width, height))
+        {
+            DrawWorldEffects((float)width / height);
+            timer?.Lap(FramePass.Particles);
+        }
         DrawWidgets();
+        timer?.Lap(FramePass.Widgets);
         string? error = null;
         var path = screenshot ?? (runtime.QuitRequested || WindowShouldClose() ? screenshotIfStopping : null);
         if (path is not null) error = Screenshot.Save(path);
         EndDrawing();
         PumpAudio();
+        if (timer is not null)
+        {
+            timer.Lap(FramePass.Swap);
+            timer.Count(Renderer.Stats);
+            timer.EndFrame(runtime.Log);
+        }
         return error;
     }
 

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>The parts of a frame that <see cref="PassTimer"/> times, in drawing order.</summary>
+internal enum FramePass { Tick, Shadow, Opaque, Sky, Transparent, Particles, Widgets, Swap }
+
+/// <summary>
+/// A developer's probe of where a frame's time goes: set ROLLMORPH_FRAME_STATS=N and every N frames
+/// the log gets the mean milliseconds of each pass and the draw counts. Each lap waits for the GPU
+/// to finish (so the time lands on the pass that queued the work), which slows the frame a little;
+/// off by default. Allocates only the one log line per report. Main thread.
+/// </summary>
+internal sealed partial class PassTimer
+{
+    public const string EnvironmentVariable = "ROLLMORPH_FRAME_STATS";
+    static readonly int PassCount = Enum.GetValues<FramePass>().Length;
+
+    readonly int reportEvery;
+    readonly long[] ticks = new long[PassCount];
+    long frameStart, lapStart;
+    long frameTicks;
+    int frames;
+    long draws, batches, triangles, shadowTriangles;
+    bool canFinish = true;
+
+    public PassTimer(int reportEvery)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(reportEvery, 1);
+        this.reportEvery = reportEvery;
+    }
+
+    /// <summary>A timer when the environment asks for one, else null.</summary>
+    public static PassTimer? FromEnvironment()
+    {
+        var value = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        return int.TryParse(value, out int n) && n > 0 ? new PassTimer(n) : null;
+    }
+
+    public void BeginFrame()
+    {
+        frameStart = lapStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Charges the time since the last lap (or the frame's start) to <paramref name="pass"/>.</summary>
+    public void Lap(FramePass pass)
+    {
+        if (pass != FramePass.Tick && pass != FramePass.Swap) FinishGpu();
+        long now = Stopwatch.GetTimestamp();
+        ticks[(int)pass] += now - lapStart;
+        lapStart = now;
+    }
+
+    public void Count(in RenderStats stats)
+    {
+        draws += stats.DrawCalls;
+        batches += stats.InstancedBatches;
+        triangles += stats.Triangles;
+        shadowTriangles += stats.ShadowTriangles;
+    }
+
+    /// <summary>Ends the frame; every N frames writes the means to <paramref name="log"/> and starts over.</summary>
+    public void EndFrame(EngineLog log)
+    {
+        frameTicks += Stopwatch.GetTimestamp() - frameStart;
+        if (++frames < reportEvery) return;
+        double ms(long t) => t * 1000.0 / Stopwatch.Frequency / frames;
+        log.Info($"frame {ms(frameTicks):F1} ms ({1000 / ms(frameTicks):F1} fps): tick {ms(ticks[0]):F1}, shadow {ms(ticks[1]):F1}, opaque {ms(ticks[2]):F1}, sky {ms(ticks[3]):F1}, transparent {ms(ticks[4]):F1}, particles {ms(ticks[5]):F1}, widgets {ms(ticks[6]):F1}, swap {ms(ticks[7]):F1}; draws {draws / frames}, batches {batches / frames}, triangles {triangles / frames} (+{shadowTriangles / frames} shadow)");
+        Array.Clear(ticks);
+        frameTicks = draws = batches = triangles = shadowTriangles = 0;
+        frames = 0;
+    }
+
+    void FinishGpu()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!canFinish) return;
+        try { glFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFinish = false; }
+    }
+
+    // The GL library of the running context; only asked for while the probe is on.
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
+}
