@@ -11,10 +11,14 @@ namespace Rollmorph.Game;
 public sealed class Managers : Component
 {
     static Managers? instance;
+    static LocalizationUpdateComponentText? localizationUpdateText;
     static AudioManager? audio;
 
     /// <summary>The single instance; empty once its object is gone.</summary>
     public static Managers? _Managers { get => instance.Alive(); set => instance = value; }
+
+    /// <summary>The language-detection service on the services object.</summary>
+    public static LocalizationUpdateComponentText? LocalizationUpdateText { get => localizationUpdateText.Alive(); private set => localizationUpdateText = value; }
 
     /// <summary>The audio service on the services object (the settings panel reads the volumes through it).</summary>
     public static AudioManager? Audio { get => audio.Alive(); private set => audio = value; }
@@ -40,11 +44,13 @@ public sealed class Managers : Component
     {
         Log.Info("InitializeManagers... " + Name);
         _Managers = this;
+        LocalizationUpdateText = GetComponent<LocalizationUpdateComponentText>();
         Audio = GetComponent<AudioManager>();
 
         // Start order: language detection, audio, ads. A service whose component is not on the
-        // object is left out, so the count is what is really there.
+        // object (the ad adapter is not part of this build) is left out, so the count is what is there.
         _startSequence = new List<IGameManager>();
+        if (LocalizationUpdateText is not null) _startSequence.Add(LocalizationUpdateText);
         if (Audio is not null) _startSequence.Add(Audio);
 
         Log.Info("Managers. count=" + _startSequence.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -5,7 +5,7 @@ namespace Rollmorph.Game.Tests.Services;
 
 /// <summary>
 /// A runtime whose scene "Main" holds only a services object built in code like the "Services"
-/// template: the sequencer, the audio service with its effects source and two looping music
+/// template: the sequencer, the language detection, the audio service with its effects source and two looping music
 /// sources. Each effect field gets its own constant-level test clip, so the mix tells which one plays.
 /// </summary>
 public sealed class ServicesFixture : IDisposable
@@ -21,6 +21,7 @@ public sealed class ServicesFixture : IDisposable
     {
         Directory.CreateDirectory(DataDir);
         SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
+        LocalizationText.Reset();
         Runtime = new Runtime(new RuntimeOptions
         {
             DataDir = DataDir,
@@ -55,6 +56,7 @@ public sealed class ServicesFixture : IDisposable
         var go = s.CreateObject("Services");
         if (withAudio)
         {
+            go.AddComponent<LocalizationUpdateComponentText>();
             go.AddComponent<AudioSource>().PlayOnAwake = false;
             var audio = go.AddComponent<AudioManager>();
             foreach (var field in ClipFields)
@@ -104,6 +106,7 @@ public sealed class ServicesFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        LocalizationText.Reset();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }
