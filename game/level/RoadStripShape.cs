@@ -5,7 +5,8 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The geometry of a road strip: a smooth centre line through control points (a Catmull-Rom curve
-/// sampled at even distances), a flat top of a given width across it, and optional side banks
+/// sampled at even distances, whose heights never overshoot: a flat stretch stays flat up to the
+/// foot of a slope, and a crest is no higher than its points), a flat top of a given width across it, and optional side banks
 /// sloping down and outward, closed at both ends. One mesh serves for drawing and for collision, so
 /// the rolling ball meets no seams along the strip. Units are world units in the strip's own space.
 /// </summary>
@@ -129,16 +130,12 @@ public sealed class RoadStripShape
     /// <summary>The centre line at even distances of about <see cref="Step"/>, ending exactly at the last point.</summary>
     (List<Vector3> Centres, List<float> Distances) Sample()
     {
+        var tangents = Tangents();
         var dense = new List<Vector3>();
         int spans = Points.Count - 1;
         for (int s = 0; s < spans; s++)
-        {
-            var p0 = Points[Math.Max(s - 1, 0)];
-            var p1 = Points[s];
-            var p2 = Points[s + 1];
-            var p3 = Points[Math.Min(s + 2, Points.Count - 1)];
-            for (int k = 0; k < CurveSubdivisions; k++) dense.Add(CatmullRom(p0, p1, p2, p3, k / (float)CurveSubdivisions));
-        }
+            for (int k = 0; k < CurveSubdivisions; k++)
+                dense.Add(Hermite(Points[s], tangents[s], Points[s + 1], tangents[s + 1], k / (float)CurveSubdivisions));
         dense.Add(Points[^1]);
 
         var lengths = new float[dense.Count];
@@ -162,9 +159,30 @@ public sealed class RoadStripShape
         return (centres, distances);
     }
 
-    static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    /// <summary>
+    /// Catmull-Rom tangents (half the step from the previous to the next point), except that the
+    /// height does not change at a point where the height stops rising or falling (a plateau, a crest,
+    /// the foot of a slope), so the road never bulges over a crest or dips before a hill.
+    /// </summary>
+    Vector3[] Tangents()
+    {
+        int n = Points.Count;
+        var t = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var prev = Points[Math.Max(i - 1, 0)];
+            var next = Points[Math.Min(i + 1, n - 1)];
+            var tangent = (next - prev) * 0.5f;
+            float rise = Points[i].Y - prev.Y, onward = next.Y - Points[i].Y;
+            if (i > 0 && i < n - 1 && rise * onward <= 0) tangent.Y = 0;
+            t[i] = tangent;
+        }
+        return t;
+    }
+
+    static Vector3 Hermite(Vector3 p0, Vector3 m0, Vector3 p1, Vector3 m1, float t)
     {
         float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (3 * p1 - p0 - 3 * p2 + p3) * t3);
+        return (2 * t3 - 3 * t2 + 1) * p0 + (t3 - 2 * t2 + t) * m0 + (-2 * t3 + 3 * t2) * p1 + (t3 - t2) * m1;
     }
 }
