@@ -19,6 +19,7 @@ public sealed partial class AudioManager
     public float crossFadeRate = 1.5f;
 
     bool _crossFading;
+    int _stops;   // onStopMusic calls so far: a stop while a fade waits for its track keeps the track silent
 
     /// <summary>Seconds left until the next automatic track change; counts down from creation.</summary>
     public float _timerNextAudioClip = 5f;
@@ -53,6 +54,7 @@ public sealed partial class AudioManager
     /// <summary>Stops both music sources; a running fade still completes (silently) and the countdown goes on.</summary>
     public void onStopMusic()
     {
+        _stops++;
         _activeMusic?.Stop();
         _inactiveMusic?.Stop();
     }
@@ -80,6 +82,7 @@ public sealed partial class AudioManager
     IEnumerator<Wait> CrossFade(MusicTrack? track)
     {
         _crossFading = true;
+        int stops = _stops;
         // A track still being made in the background starts when it is ready; the frame never waits for it.
         while (track is { IsReady: false }) yield return Wait.Frame;
         if (track?.Error is { } error) Log.Error($"Music '{track.Path}' could not be made: {error}");
@@ -95,7 +98,7 @@ public sealed partial class AudioManager
         }
         incoming.Clip = clip;
         incoming.Volume = 0f;
-        incoming.Play();
+        if (stops == _stops) incoming.Play();
 
         // Fixed for the whole fade, even when the music volume changes meanwhile.
         float rate = crossFadeRate * _musicVolume;

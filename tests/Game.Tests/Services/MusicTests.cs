@@ -168,6 +168,19 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
+    public void A_stop_during_a_fade_lets_the_fade_finish_silently()
+    {
+        Audio.onPlayMusic1();
+        RunFade();
+        Audio.onPlayMusicHalloween();
+        services.Runtime.Tick(1f / 60f);
+        Audio.onStopMusic();
+        RunFade();
+        Assert.False(services.Music1.IsPlaying || services.Music2.IsPlaying);
+        Assert.Same(services.Music1, Audio.ActiveMusic);
+    }
+
+    [Fact]
     public void Music_ignores_the_listener_volume_and_pause()
     {
         Audio.onPlayMusic1();
