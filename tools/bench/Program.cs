@@ -14,8 +14,12 @@ public static class Program
                 return RenderBench.Run(args);
             case "render-shot":
                 return RenderShot.Run(args);
+            case "audio":
+                return AudioBench.Run();
+            case "effects":
+                return EffectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|render");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|audio|effects");
                 return 2;
         }
     }
