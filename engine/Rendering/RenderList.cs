@@ -117,7 +117,7 @@ public sealed class RenderList
                     DistanceSq = Vector3.DistanceSquared(bounds.Center, CameraPosition),
                     ReceiveShadows = r.ReceiveShadows,
                 };
-                if (ShadowsOn && r.CastShadows && shadowFrustum.Intersects(bounds)) Casters.Add(item);
+                if (ShadowsOn && r.CastShadows && shadowFrustum.Intersects(bounds) && CanShadeNearCamera(bounds)) Casters.Add(item);
                 if (!viewFrustum.Intersects(bounds) || bounds.DistanceSquaredTo(CameraPosition) > fogHidesSq) { CulledCount++; continue; }
                 (item.Material.IsTransparent ? Transparent : Opaque).Add(item);
             }
@@ -129,6 +129,19 @@ public sealed class RenderList
         FindRuns(Casters, CasterRuns);
         AsSpan(OpaqueRuns).Sort(nearestRunFirst);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the shadow of <paramref name="bounds"/> can land within <see cref="ShadowDistance"/> of
+    /// the camera, where shadows are shown: its sphere swept along the sunlight passes that near.
+    /// Casters farther off would only darken pixels where shadows have faded to nothing.
+    /// </summary>
+    bool CanShadeNearCamera(in Bounds bounds)
+    {
+        var fromCentre = CameraPosition - bounds.Center;
+        float along = MathF.Max(0, Vector3.Dot(fromCentre, SunDirection));
+        float reach = ShadowDistance + bounds.Extents.Length();
+        return (fromCentre - along * SunDirection).LengthSquared() <= reach * reach;
     }
 
     /// <summary>Splits a sorted list into batches of equal mesh, material and shadow receiving.</summary>

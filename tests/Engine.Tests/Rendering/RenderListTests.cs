@@ -65,6 +65,29 @@ public class RenderListTests
     }
 
     [Fact]
+    public void Casters_whose_shadow_cannot_reach_the_shadowed_range_near_the_camera_are_left_out()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(new Vector3(0, 10, 0), new Vector3(0, 0, 40));
+        var look = SceneLook.For(rig.Runtime.ActiveScene);
+        look.ShadowDistance = 30;
+        look.FogMode = FogMode.None;
+        var m = new Material("M");
+        var box = Meshes.Box(Vector3.One);
+        var ground = rig.Add("Ground", Meshes.Box(new Vector3(200, 1, 200)), m, new Vector3(0, -0.5f, 0));
+        var near = rig.Add("Near", box, m, new Vector3(0, 0.5f, 20));
+        var beyond = rig.Add("Beyond", box, m, new Vector3(0, 0.5f, 45));
+        var list = new RenderList();
+
+        list.Collect(rig.Runtime, 16 / 9f);
+        var casters = list.Casters.Select(i => i.Renderer).ToList();
+        Assert.Contains(near, casters);
+        Assert.Contains(ground, casters);
+        Assert.DoesNotContain(beyond, casters);
+        Assert.Contains(beyond, list.Opaque.Select(i => i.Renderer));
+    }
+
+    [Fact]
     public void Surfaces_wholly_past_the_fog_end_are_left_out_and_kept_without_fog()
     {
         using var rig = new DrawingRig();
