@@ -16,9 +16,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
-    /// <summary>Squared distance from <paramref name="p"/> to the nearest point of the box (0 inside).</summary>
-    public float DistanceSquaredTo(Vector3 p) => Vector3.DistanceSquared(p, Vector3.Clamp(p, Min, Max));
-
     /// <summary>The box around these bounds after <paramref name="m"/> (row-vector convention, as <see cref="Transform.LocalToWorld"/>).</summary>
     public Bounds Transformed(in Matrix4x4 m)
     {

@@ -61,7 +61,7 @@ public sealed class RenderList
     public ShadowView Shadow { get; private set; }
     /// <summary>How far from the camera shadows reach this frame (world units); they fade out before it.</summary>
     public float ShadowDistance { get; private set; }
-    /// <summary>Renderers left out this frame because they were outside the view or wholly hidden in the fog.</summary>
+    /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int CulledCount { get; private set; }
 
     /// <summary>
@@ -93,9 +93,6 @@ public sealed class RenderList
         Shadow = ShadowView.Fit(CameraPosition, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near,
                                 ShadowDistance, SunDirection, shadowMapSize);
         var shadowFrustum = new Frustum(Shadow.ViewProjection);
-        // Surfaces past the full fog would come out in the flat fog colour over the fogged ground:
-        // leaving them out looks the same and spares their vertices, most of a far-reaching view.
-        float fogHidesSq = Look.FullFogDistance * Look.FullFogDistance;
 
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -118,7 +115,7 @@ public sealed class RenderList
                     ReceiveShadows = r.ReceiveShadows,
                 };
                 if (ShadowsOn && r.CastShadows && shadowFrustum.Intersects(bounds) && CanShadeNearCamera(bounds)) Casters.Add(item);
-                if (!viewFrustum.Intersects(bounds) || bounds.DistanceSquaredTo(CameraPosition) > fogHidesSq) { CulledCount++; continue; }
+                if (!viewFrustum.Intersects(bounds)) { CulledCount++; continue; }
                 (item.Material.IsTransparent ? Transparent : Opaque).Add(item);
             }
         }

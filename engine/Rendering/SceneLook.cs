@@ -38,18 +38,6 @@ public sealed class SceneLook
     public float FogDensity = 0.012f;
     public float ShadowDistance = 60f;
 
-    /// <summary>
-    /// Distance from the camera beyond which the fog leaves nothing of a surface but the fog colour
-    /// (less than half a step of an 8-bit channel); infinity without fog.
-    /// </summary>
-    public float FullFogDistance => FogMode switch
-    {
-        FogMode.Linear => FogEnd,
-        FogMode.Exponential when FogDensity > 0 => MathF.Log(2 * 255) / FogDensity,
-        FogMode.ExponentialSquared when FogDensity > 0 => MathF.Sqrt(MathF.Log(2 * 255)) / FogDensity,
-        _ => float.PositiveInfinity,
-    };
-
     /// <summary>The look of <paramref name="scene"/>, read from its settings on first use.</summary>
     public static SceneLook For(Scene scene)
     {

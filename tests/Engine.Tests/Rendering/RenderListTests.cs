@@ -88,31 +88,6 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Surfaces_wholly_past_the_fog_end_are_left_out_and_kept_without_fog()
-    {
-        using var rig = new DrawingRig();
-        rig.AddCamera(Vector3.Zero, Vector3.UnitZ);
-        var look = SceneLook.For(rig.Runtime.ActiveScene);
-        look.FogMode = FogMode.Linear;
-        look.FogStart = 50;
-        look.FogEnd = 100;
-        var m = new Material("M");
-        var box = Meshes.Box(Vector3.One);
-        var inFog = rig.Add("InFog", box, m, new Vector3(0, 0, 99));
-        var reachingIn = rig.Add("ReachingIn", Meshes.Box(new Vector3(1, 1, 40)), m, new Vector3(0, 0, 119));
-        var pastFog = rig.Add("PastFog", box, m, new Vector3(0, 0, 101));
-        var list = new RenderList();
-
-        list.Collect(rig.Runtime, 16 / 9f);
-        Assert.Equal([inFog, reachingIn], list.Opaque.Select(i => i.Renderer).OrderBy(r => r.GameObject.Name));
-        Assert.Equal(1, list.CulledCount);
-
-        look.FogMode = FogMode.None;
-        list.Collect(rig.Runtime, 16 / 9f);
-        Assert.Contains(pastFog, list.Opaque.Select(i => i.Renderer));
-    }
-
-    [Fact]
     public void Without_a_main_camera_there_is_nothing_to_draw()
     {
         using var rig = new DrawingRig();
