@@ -24,11 +24,11 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
         const float dt = 1f / 60f;
         const float limitSeconds = 150f;
         double finishedAt = -1, selectionAt = -1;
-        float topSpeed = 0, lowestInView = 1, highestInView = 0, fastestCamera = 0;
+        float topSpeed = 0, bridgeHop = 0, lowestInView = 1, highestInView = 0, fastestCamera = 0;
         float closestGap = float.MaxValue, widestGap = float.MinValue;
         int frames = 0, outOfView = 0;
         var trail = new Queue<string>();
-        var clock = Stopwatch.StartNew();
+        var clock = new Stopwatch();
         while (rt.Time.TimeSinceStart < limitSeconds)
         {
             var ball = level.Ball;
@@ -37,7 +37,9 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
                 Assert.True(ball is not null, $"the ball was lost at {rt.Time.TimeSinceStart:F1} s; last moves:\n{string.Join("\n", trail)}");
                 pilot.Steer(ball);
             }
+            clock.Start();
             rt.Tick(dt);
+            clock.Stop();
             frames++;
             if (rt.ActiveScene.Name == "SelectLevels") { selectionAt = rt.Time.TimeSinceStart; break; }
             if (finishedAt < 0 && message.GameObject.ActiveSelf && message.Text == "Finish") finishedAt = rt.Time.TimeSinceStart;
@@ -51,12 +53,13 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
             var cam = ControllerCamera._ControllerCamera!;
             var camera = cam.GameObject.GetComponent<Camera>()!;
             topSpeed = MathF.Max(topSpeed, body.Velocity.Length());
+            if (body.Position.Z is > 158 and < 184) bridgeHop = MathF.Max(bridgeHop, body.Velocity.Y);
             fastestCamera = MathF.Max(fastestCamera, cam.CurrentSpeed);
             float gap = body.Position.Z - cam.Transform.Position.Z;
             closestGap = MathF.Min(closestGap, gap);
             widestGap = MathF.Max(widestGap, gap);
             var onScreen = camera.WorldToScreenPoint(body.Position, Screen);
-            bool inView = onScreen.Z > 0 && onScreen.X is > 0 and < 1280 && onScreen.Y is > 0 and < 720;
+            bool inView = onScreen.Z > 0 && onScreen.X > 0 && onScreen.X < Screen.X && onScreen.Y > 0 && onScreen.Y < Screen.Y;
             if (!inView) outOfView++;
             else
             {
@@ -64,12 +67,12 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
                 highestInView = MathF.Max(highestInView, onScreen.Y / Screen.Y);
             }
         }
-        clock.Stop();
-        output.WriteLine($"finish after {finishedAt:F2} s of play, selection {selectionAt - finishedAt:F3} s later; {frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F3} ms per frame");
+        output.WriteLine($"finish after {finishedAt:F2} s of play, selection {selectionAt - finishedAt:F3} s later; {frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F3} ms per tick");
         output.WriteLine($"top speed {topSpeed:F2} u/s, fastest camera {fastestCamera:F2} u/s, ball ahead of camera {closestGap:F1}..{widestGap:F1}, "
-                         + $"on screen between {lowestInView:P0} and {highestInView:P0} of the height, {outOfView} frames out of view");
+                         + $"on screen between {lowestInView:P0} and {highestInView:P0} of the height, {outOfView} frames out of view, largest upward speed on and off the bridge {bridgeHop:F2} u/s");
 
         Assert.True(finishedAt > 0, "the ball should reach the finish");
+        Assert.InRange(finishedAt, 45, 80);   // a level of about a minute for a careful player
         Assert.Equal(2.0, selectionAt - finishedAt, 0.1);
         Assert.Equal(0, outOfView);
 

@@ -25,9 +25,13 @@ public sealed class RoadAutopilot(Runtime runtime, ScriptedPointer pointer)
     const float Gain = 1.6f, MaxSideSpeed = 4f;
     /// <summary>Half the ball's width plus a margin, kept from road edges and barriers.</summary>
     const float Clearance = 0.9f;
-    const float ScanHalfWidth = 12f, ScanStep = 0.25f;
+    const float ScanHalfWidth = 8.5f, ScanStep = 0.25f;
+
+    /// <summary>Frames between two looks at the road (a player's reaction time, and fewer ray casts).</summary>
+    const int FramesPerLook = 3;
 
     bool pressed;
+    int frame;
     readonly List<(float From, float To)> free = new();
     readonly List<float> roadXs = new();
     readonly List<(float From, float To)> blocked = new();
@@ -47,7 +51,7 @@ public sealed class RoadAutopilot(Runtime runtime, ScriptedPointer pointer)
         var p = body.Position;
         var v = body.Velocity;
         float ahead = 3f + 0.5f * MathF.Max(v.Z, 0f);
-        TargetX = ChooseTarget(p, ahead);
+        if (frame++ % FramesPerLook == 0) TargetX = ChooseTarget(p, ahead);
         // Roll towards (side, cruise): the drag points that way; its length sets the speed.
         float side = Math.Clamp(Gain * (TargetX - p.X), -MaxSideSpeed, MaxSideSpeed);
         var heading = Vector2.Normalize(new Vector2(side, CruiseSpeed));
@@ -62,7 +66,7 @@ public sealed class RoadAutopilot(Runtime runtime, ScriptedPointer pointer)
     float ChooseTarget(Vector3 ball, float ahead)
     {
         blocked.Clear();
-        for (float dz = 0.5f; dz <= ahead + 2f; dz += 0.5f) FindBarriers(ball, ball.Z + dz);
+        for (float dz = 0.5f; dz <= ahead + 2f; dz += 1f) FindBarriers(ball, ball.Z + dz);
         FindRoad(ball, ball.Z + ahead);
         if (free.Count == 0) FindRoad(ball, ball.Z + 1f);
         if (free.Count == 0) return ball.X;
