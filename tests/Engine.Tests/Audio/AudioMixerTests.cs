@@ -1,5 +1,6 @@
 namespace Rollmorph.Engine.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class AudioMixerTests
 {
     [Fact]

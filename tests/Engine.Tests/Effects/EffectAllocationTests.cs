@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Rollmorph.Engine.Tests.Effects;
 
+[Collection(AllocationCollection.Name)]
 public class EffectAllocationTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Rollmorph.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class RenderListTests
 {
     [Fact]
