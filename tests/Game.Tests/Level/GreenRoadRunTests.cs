@@ -80,5 +80,27 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(1, fresh.Store.GetInt("GreenRoad", 0));
     }
 
+    [Fact]
+    public void A_run_of_the_test_road_reloads_it_at_the_finish_and_records_nothing()
+    {
+        var rt = level.Runtime;
+        classProcedures.SaveSafeLife(3);
+        rt.LoadSceneNow("TestScene");
+        rt.Tick(1f / 60f);
+        var firstGame = level.Game;
+        var pilot = new RoadAutopilot(rt, level.Pointer);
+        Assert.True(rt.RunUntil(() =>
+        {
+            if (level.Game != firstGame) return true;
+            pilot.Steer(level.Ball);
+            return false;
+        }, 20f), "the finish should reload the test road");
+        rt.Tick(1f / 60f);
+        Assert.Equal("TestScene", rt.ActiveScene.Name);
+        Assert.NotNull(level.Ball);
+        Assert.Equal(3, classProcedures.GetSafeLife());
+        Assert.False(rt.Store.HasKey("GreenRoad"));
+    }
+
     public void Dispose() => level.Dispose();
 }
