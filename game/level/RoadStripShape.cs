@@ -6,9 +6,10 @@ namespace Rollmorph.Game;
 /// <summary>
 /// The geometry of a road strip: a smooth centre line through control points (a Catmull-Rom curve
 /// sampled at even distances, whose heights never overshoot: a flat stretch stays flat up to the
-/// foot of a slope, and a crest is no higher than its points), a flat top of a given width across it, and optional side banks
-/// sloping down and outward, closed at both ends. One mesh serves for drawing and for collision, so
-/// the rolling ball meets no seams along the strip. Units are world units in the strip's own space.
+/// foot of a slope, and a crest is no higher than its points), a flat top of a given width across
+/// it, and optional side banks sloping down and outward, closed at both ends. One mesh serves for
+/// drawing and for collision, so the rolling ball meets no seams along the strip. Units are world
+/// units in the strip's own space.
 /// </summary>
 public sealed class RoadStripShape
 {
