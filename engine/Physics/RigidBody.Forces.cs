@@ -72,6 +72,10 @@ public sealed partial class RigidBody
         ref readonly var inverseInertia = ref b.Data.InverseInertiaWorld;
         w += JVector.Transform((pendingTorque * dt + pendingTorqueImpulse).ToJ(), inverseInertia);
         w += ((pendingAngularAcceleration * dt) + pendingAngularVelocityChange).ToJ();
+        // The spin limit holds during the step too: a torque must not spin the ball past it for one
+        // step, or friction turns the excess into forward speed that the limit never takes back.
+        float max = MaxAngularVelocity, spin2 = w.LengthSquared();
+        if (spin2 > max * max) w *= max / MathF.Sqrt(spin2);
         b.AngularVelocity = w;
         ClearPending();
     }

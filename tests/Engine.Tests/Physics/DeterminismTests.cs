@@ -6,7 +6,7 @@ public class DeterminismTests
 {
     // Poses after 300 steps of the scene below. A change here means runs no longer replay alike
     // (or the physics was changed on purpose: then update the figure).
-    const ulong ExpectedHash = 0x9F87B9FF12FE5F9D;
+    const ulong ExpectedHash = 0xD2BE9AC4C7A02CFE;
 
     /// <summary>Balls rolling, pushed and colliding with boxes, a ramp mesh, a kinematic sweeper and a trigger.</summary>
     static ulong RunScene()

@@ -82,6 +82,23 @@ public class ForceTests
     }
 
     [Fact]
+    public void A_strong_torque_every_frame_never_rolls_a_ball_faster_than_its_spin_limit_allows()
+    {
+        // The limit must hold inside the step too, or friction turns the extra spin into speed.
+        using var s = new PhysicsScene();
+        s.Floor();
+        var rb = s.Ball(new Vector3(0, 0.5f, 0));
+        rb.AngularDrag = 0f;
+        rb.MaxAngularVelocity = 12f;
+        for (int i = 0; i < 150; i++)
+        {
+            rb.AddTorque(new Vector3(200, 0, 0));
+            s.Steps(1);
+        }
+        Assert.InRange(rb.Velocity.Z, 5f, 12f * 0.5f + 0.05f);
+    }
+
+    [Fact]
     public void A_falling_body_with_drag_settles_at_gravity_over_drag()
     {
         using var s = new PhysicsScene();
