@@ -50,6 +50,11 @@ public static class Program
             stderr.WriteLine(ex.Message);
             return Failure;
         }
+        catch (WindowUnavailableException ex)
+        {
+            runtime.Log.Error(ex.Message);
+            return Failure;
+        }
         catch (Exception ex)
         {
             runtime.Log.Error($"The game stopped on an error: {ex}");

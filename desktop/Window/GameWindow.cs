@@ -22,7 +22,7 @@ internal sealed class GameWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (IsWindowReady()) throw new InvalidOperationException("The window is already open.");
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The window cannot be opened: {problem}.");
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException($"The window cannot be opened: {problem}.");
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
