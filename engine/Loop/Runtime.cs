@@ -13,7 +13,6 @@ public sealed partial class Runtime : IDisposable
 
     readonly List<GameObject> objects = new();
     readonly List<GameObject> destroyQueue = new();
-    readonly List<GameObject> tagScratch = new();
     int? pendingSceneIndex;
     bool disposed;
 

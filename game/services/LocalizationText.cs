@@ -15,12 +15,6 @@ public static class LocalizationText
     static readonly Dictionary<string, string> _content = new();
     static string _language = "EN";
 
-    static string Language
-    {
-        get => _language;
-        set => SetLanguage(value);
-    }
-
     /// <summary>The table, built from the resource when it is empty.</summary>
     static Dictionary<string, string> Content
     {
