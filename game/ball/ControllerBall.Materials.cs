@@ -4,51 +4,11 @@ namespace Rollmorph.Game;
 
 public sealed partial class ControllerBall
 {
-    // The ball's surface per material.
+    // The table's inputs (see BallMaterials): the ball's surface per material, set in the Ball template.
     public Material? _matRubber, _matPaper, _matWood, _matStone, _matIron, _matFire, _matWater, _matIce, _matLava, _matSoap, _matTumbleweed;
 
     // The extra look switched on per material (child objects of the ball).
     public GameObject? _goRubber, _goPaper, _goWood, _goStone, _goIron, _goFire, _goWater, _goIce, _goLava, _goSoap, _goTumbleweed;
-
-    /// <summary>One row of the material table: the look, the value the ball holds and its physics.</summary>
-    readonly record struct MaterialRow(TypeMaterials Value, float Mass, float Drag, float AngularDrag, float MaxAngularSpeed, bool FireShield);
-
-    const float MaterialForce = 0.6f;
-
-    static MaterialRow? RowOf(TypeMaterials m) => m switch
-    {
-        TypeMaterials.Indestructible => new(TypeMaterials.Indestructible, 0.5f, 0.05f, 0.01f, 12, false),
-        TypeMaterials.Rubber => new(TypeMaterials.Rubber, 0.5f, 0.05f, 0.01f, 12, false),
-        TypeMaterials.Paper => new(TypeMaterials.Paper, 0.1f, 0.5f, 0.1f, 10, false),
-        TypeMaterials.Wood => new(TypeMaterials.Wood, 5f, 0.5f, 0.3f, 12, false),
-        TypeMaterials.Stone => new(TypeMaterials.Stone, 50f, 1f, 1f, 8, false),
-        TypeMaterials.Iron => new(TypeMaterials.Iron, 50f, 1f, 1f, 8, false),
-        TypeMaterials.Fire => new(TypeMaterials.Fire, 0.1f, 0.1f, 0.1f, 8, true),
-        TypeMaterials.Water => new(TypeMaterials.Water, 10f, 0.1f, 0.1f, 7, false),
-        TypeMaterials.Ice => new(TypeMaterials.Ice, 10f, 0.1f, 0.1f, 10, false),
-        TypeMaterials.Lava => new(TypeMaterials.Lava, 50f, 1f, 1f, 8, true),
-        TypeMaterials.Soap => new(TypeMaterials.Soap, 0.01f, 0.01f, 0.1f, 8, false),
-        // A tumbleweed ball looks like tumbleweed but counts as paper in every rule.
-        TypeMaterials.Tumbleweed => new(TypeMaterials.Paper, 0.1f, 0.5f, 0.1f, 9, false),
-        _ => null,
-    };
-
-    (Material? Surface, GameObject? Look) LookOf(TypeMaterials m) => m switch
-    {
-        TypeMaterials.Indestructible => (_matRubber, null),
-        TypeMaterials.Rubber => (_matRubber, _goRubber),
-        TypeMaterials.Paper => (_matPaper, _goPaper),
-        TypeMaterials.Wood => (_matWood, _goWood),
-        TypeMaterials.Stone => (_matStone, _goStone),
-        TypeMaterials.Iron => (_matIron, _goIron),
-        TypeMaterials.Fire => (_matFire, _goFire),
-        TypeMaterials.Water => (_matWater, _goWater),
-        TypeMaterials.Ice => (_matIce, _goIce),
-        TypeMaterials.Lava => (_matLava, _goLava),
-        TypeMaterials.Soap => (_matSoap, _goSoap),
-        TypeMaterials.Tumbleweed => (_matTumbleweed, _goTumbleweed),
-        _ => (null, null),
-    };
 
     /// <summary>Gives the ball the physics and the look of a material, with the change aura and burst.</summary>
     public void ChangeBallMaterial(TypeMaterials _changeTypeMaterial)
@@ -62,16 +22,15 @@ public sealed partial class ControllerBall
 
         // Heard for every material, also one without a row (which changes nothing); nothing below makes a sound.
         AudioManager._AudioManager?.onPlaySoundChangeBall();
-        if (RowOf(_changeTypeMaterial) is not { } row) return;
-        var (surface, look) = LookOf(_changeTypeMaterial);
-        if (_changeTypeMaterial != TypeMaterials.Indestructible)
+        if (BallMaterials.Of(_changeTypeMaterial) is not { } row) return;
+        if (row.Look is not null)
         {
             DisableGoBall();
-            look?.SetActive(true);
+            row.Look(this)?.SetActive(true);
         }
-        _TypeMaterial = row.Value;
+        _TypeMaterial = row.CountsAs;
         var renderer = GameObject.GetComponent<MeshRenderer>();
-        if (renderer is not null && surface is not null) renderer.Material = surface;
+        if (renderer is not null && row.Surface(this) is { } surface) renderer.Material = surface;
         var body = _Rigidbody ?? GameObject.GetComponent<RigidBody>();
         if (body is not null)
         {
@@ -79,25 +38,15 @@ public sealed partial class ControllerBall
             body.Drag = row.Drag;
             body.AngularDrag = row.AngularDrag;
         }
-        _force = MaterialForce;
+        _force = BallMaterials.SteeringForce;
         if (row.FireShield) fx.Set_CFX3_Fire_Shield(true);
         if (body is not null) body.MaxAngularVelocity = row.MaxAngularSpeed;
     }
 
-    /// <summary>Switches off all eleven material looks.</summary>
+    /// <summary>Switches off every material look of the table.</summary>
     public void DisableGoBall()
     {
-        _goRubber?.SetActive(false);
-        _goPaper?.SetActive(false);
-        _goWood?.SetActive(false);
-        _goStone?.SetActive(false);
-        _goIron?.SetActive(false);
-        _goFire?.SetActive(false);
-        _goWater?.SetActive(false);
-        _goIce?.SetActive(false);
-        _goLava?.SetActive(false);
-        _goSoap?.SetActive(false);
-        _goTumbleweed?.SetActive(false);
+        foreach (var row in BallMaterials.Rows) row.Look?.Invoke(this)?.SetActive(false);
     }
 
     public void SetDelayMaterial(TypeMaterials _typeMaterial) => _TypeMaterialDelay = _typeMaterial;
