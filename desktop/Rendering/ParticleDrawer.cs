@@ -45,7 +45,21 @@ internal sealed class ParticleDrawer : IDisposable
     /// <summary>Particles drawn by the last call (for statistics and tests).</summary>
     public int LastParticleCount { get; private set; }
 
+    /// <summary>Draws the live effects seen from <paramref name="camera"/> where it stands.</summary>
     public void Draw(Runtime runtime, Camera camera, float aspect)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Draw(runtime, camera, camera.Transform.Position, camera.Transform.Rotation, aspect);
+    }
+
+    /// <summary>Draws the live effects seen from <paramref name="camera"/> at the pose the scene was drawn from (<paramref name="frame"/>).</summary>
+    public void Draw(Runtime runtime, Camera camera, RenderList frame, float aspect)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        Draw(runtime, camera, frame.CameraPosition, frame.CameraRotation, aspect);
+    }
+
+    void Draw(Runtime runtime, Camera camera, Vector3 eye, Quaternion turn, float aspect)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(camera);
@@ -54,8 +68,6 @@ internal sealed class ParticleDrawer : IDisposable
         if (effects.Count == 0) return;
         EnsureAtlas();
 
-        var eye = camera.Transform.Position;
-        var turn = camera.Transform.Rotation;
         var view = new CameraAxes(eye, Vector3.Transform(Vector3.UnitX, turn), Vector3.Transform(Vector3.UnitY, turn), Vector3.Transform(Vector3.UnitZ, turn));
         int count = SortEffects(effects, view);
 
@@ -63,7 +75,7 @@ internal sealed class ParticleDrawer : IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         var savedProjection = Rlgl.GetMatrixProjection();
         // rlgl keeps matrices in the transposed layout of System.Numerics.
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Camera.ViewFrom(eye, turn)));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();

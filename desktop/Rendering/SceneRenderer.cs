@@ -135,8 +135,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = List.Camera;
             if (cam is null) return new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
-            var p = cam.Transform.Position;
-            return new Camera3D(p, p + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
+            var p = List.CameraPosition;
+            var turn = List.CameraRotation;
+            return new Camera3D(p, p + Vector3.Transform(Vector3.UnitZ, turn), Vector3.Transform(Vector3.UnitY, turn), cam.FieldOfView, CameraProjection.Perspective);
         }
     }
 

@@ -91,7 +91,7 @@ internal sealed class FrameLoop : IDisposable
     // ---- Hooks for the other drawing and sound parts (one call each) ----
 
     /// <summary>World-space effects over the drawn scene, depth-tested against it.</summary>
-    void DrawWorldEffects(float aspect) => particles.Draw(runtime, Renderer.List.Camera!, aspect);
+    void DrawWorldEffects(float aspect) => particles.Draw(runtime, Renderer.List.Camera!, Renderer.List, aspect);
 
     /// <summary>The screen-space widgets over the scene; also tells the engine the screen size.</summary>
     void DrawWidgets() => widgets.Draw(GetScreenWidth(), GetScreenHeight());

@@ -20,6 +20,9 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>Set while the runtime draws this transform smoothed between physics steps.</summary>
+    internal MotionSmoothing.Entry? Smoothing;
+
     public GameObject GameObject { get; }
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;

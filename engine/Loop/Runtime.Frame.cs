@@ -15,7 +15,8 @@ public sealed partial class Runtime
     /// 5. timed routines that are due;
     /// 6. LateUpdate callbacks;
     /// 7. end of frame: destruction asked for during the frame, then a pending scene load.
-    /// Drawing, done by the window backend, follows the frame.
+    /// Drawing, done by the window backend, follows the frame; it draws moving objects between their
+    /// poses before and after the last step (<see cref="Smoothing"/>).
     /// </summary>
     public void Tick(float deltaTime)
     {
@@ -39,8 +40,10 @@ public sealed partial class Runtime
             t.FixedTime += t.FixedDeltaTime;
             t.StepCount++;
             steps++;
+            Smoothing.BeforeStep();
             Lifecycle.RunFixedUpdates();
             Physics.Step(t.FixedDeltaTime);
+            Smoothing.AfterStep();
         }
         if (steps == t.MaxStepsPerFrame && t.Accumulator >= t.FixedDeltaTime) t.Accumulator = 0;
         if (t.Accumulator < 0) t.Accumulator = 0;

@@ -33,6 +33,7 @@ public sealed partial class Runtime : IDisposable
         Store = new KeyValueStore(Path.Combine(DataDir, "store.json"), Log);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
+        Smoothing = new MotionSmoothing(Time);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Pointer.WidgetHitTest = Ui;
@@ -54,6 +55,8 @@ public sealed partial class Runtime : IDisposable
     public EngineLog Log { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Draw poses between physics steps for the bodies and whatever else moves in FixedUpdate.</summary>
+    public MotionSmoothing Smoothing { get; }
     /// <summary>The widgets: layout, pointer handling and the hit test behind <see cref="PointerInput.IsOverWidget"/>.</summary>
     public UiSystem Ui { get; }
     /// <summary>The sound mix; the platform's sound output pulls from it once per frame.</summary>

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld
         rb.SyncedVersion = t.Version;
         rb.ListIndex = bodies.Count;
         bodies.Add(rb);
+        Runtime.Smoothing.Track(t);
 
         colliderScratch.Clear();
         rb.GameObject.GetComponentsInChildren(colliderScratch);
@@ -144,6 +145,7 @@ public sealed partial class PhysicsWorld
         last.ListIndex = i;
         bodies.RemoveAt(bodies.Count - 1);
         rb.ListIndex = -1;
+        if (rb.BodyTransform is { } t) Runtime.Smoothing.Untrack(t);
     }
 
     void AddToBody(RigidBody rb, Collider c)

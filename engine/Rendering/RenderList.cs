@@ -48,7 +48,9 @@ public sealed class RenderList
     public Camera? Camera { get; private set; }
     public Light? Sun { get; private set; }
     public SceneLook Look { get; private set; } = new();
+    /// <summary>Where the camera is drawn from this frame (its pose smoothed between physics steps).</summary>
     public Vector3 CameraPosition { get; private set; }
+    public Quaternion CameraRotation { get; private set; } = Quaternion.Identity;
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
     public Matrix4x4 ViewProjection { get; private set; }
@@ -84,13 +86,14 @@ public sealed class RenderList
         ShadowsOn = sun is null || sun.Shadows;
         ShadowStrength = sun?.ShadowStrength ?? 0.75f;
 
-        CameraPosition = camera.Transform.Position;
-        View = camera.ViewMatrix;
+        var smoothing = runtime.Smoothing;
+        (CameraPosition, CameraRotation) = smoothing.DrawPose(camera.Transform);
+        View = Camera.ViewFrom(CameraPosition, CameraRotation);
         Projection = camera.ProjectionMatrix(aspect);
         ViewProjection = View * Projection;
         var viewFrustum = new Frustum(ViewProjection);
         ShadowDistance = MathF.Min(Look.ShadowDistance, camera.Far);
-        Shadow = ShadowView.Fit(CameraPosition, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near,
+        Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
                                 ShadowDistance, SunDirection, shadowMapSize);
         var shadowFrustum = new Frustum(Shadow.ViewProjection);
 
@@ -103,7 +106,7 @@ public sealed class RenderList
             for (int k = 0; k < comps.Count; k++)
             {
                 if (comps[k] is not MeshRenderer r || !r.Enabled || r.IsDestroyed || r.Mesh is not { } mesh) continue;
-                var world = go.Transform.LocalToWorld;
+                var world = smoothing.DrawMatrix(go.Transform);
                 var bounds = mesh.Bounds.Transformed(world);
                 var item = new RenderItem
                 {

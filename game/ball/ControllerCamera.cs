@@ -32,6 +32,8 @@ public sealed class ControllerCamera : Component
     {
         _ControllerCamera = this;
         _currentY = Transform.Position.Y;
+        // It moves in physics steps; drawn between them so the view glides with the ball.
+        Runtime.Smoothing.Track(Transform);
     }
 
     protected override void Start()
