@@ -4,10 +4,13 @@ using Rollmorph.Engine;
 namespace Rollmorph.Game;
 
 /// <summary>
-/// The effects spawner. Every effect is an object placed switched off in the level; showing one
-/// moves it and switches it off and on, which restarts it. Pools let several copies play at once
-/// (the first switched-off element is used; a full pool drops the request). Three auras follow the
-/// ball while they are on.
+/// The effects spawner. Every effect is a child object of the spawner, placed switched off; the
+/// child's name is the effect's name, and children named NAME_0, NAME_1, … form the pool NAME, so
+/// several copies can play at once. Showing a single effect moves it and switches it off and on,
+/// which restarts it; a pool uses its first switched-off element and drops the request when all
+/// play. Three auras follow the ball while they are on. A new effect is one child in the Effects
+/// template, shown with <see cref="Show"/>; the named operations and properties below are one-line
+/// wrappers over it under the names the game's callers use.
 /// </summary>
 public sealed class ControllerFX : Component
 {
@@ -15,47 +18,62 @@ public sealed class ControllerFX : Component
 
     public static ControllerFX? _ControllerFX { get => instance.Alive(); set => instance = value; }
 
-    public GameObject? _MagicAuraChangeMaterial;
-    public GameObject? _CFX3_Fire_Shield;
-    GameObject? _CFX2_WWExplosion_C = null;
-    GameObject? _CFX2_EnemyDeathSkull = null;
-    GameObject[] _CFX2_RockHit = [];
-    GameObject? _CFX_Explosion_B_Smoke_Text = null;
-    GameObject? _CFX_Hit_A_Red_RandomText = null;
-    GameObject? _CFX3_Hit_SmokePuff = null;
-    GameObject[] _CFX4_Drill_Air_Hit = [];
-    GameObject? _CFX4_Magic_Hit = null;
-    GameObject? _CFX3_Fire_Explosion = null;
-    GameObject? _CFX2_Big_Splash = null;
-    GameObject? _CFX4_Bubbles_Whirl = null;
-    GameObject? _CFX2_BrokenHeart = null;
-    GameObject? _CFX2_PickupHeart = null;
-    GameObject[] _CFX2_BatsCloud = [];
-    GameObject? _CFX2_PickupStar = null;
-    GameObject? _CFX4_Disruptive_Force = null;
-    GameObject[] CFX3_Skull_Explosion = [];
+    /// <summary>The template that places the spawner and its effects in a level.</summary>
+    public const string TemplateName = "Effects";
 
-    protected override void Awake() => _ControllerFX = this;
+    /// <summary>The effects by name: one element for a single effect, the elements in order for a pool.</summary>
+    Dictionary<string, Effect> effects = new(StringComparer.Ordinal);
+    HashSet<string> reported = new(StringComparer.Ordinal);
+    GameObject? auraChange, auraFireShield, auraDisruptive;
 
-    public void Set_CFX2_WWExplosion_C(Vector3 _position) => ShowSingle(_CFX2_WWExplosion_C, _position);
-    public void Set_CFX2_EnemyDeathSkull(Vector3 _position) => ShowSingle(_CFX2_EnemyDeathSkull, _position);
-    public void Set_CFX2_RockHit(Vector3 _position) => ShowPooled(_CFX2_RockHit, _position);
-    public void Set_CFX_Explosion_B_Smoke_Text(Vector3 _position) => ShowSingle(_CFX_Explosion_B_Smoke_Text, _position);
-    public void Set_CFX_Hit_A_Red_RandomText(Vector3 _position) => ShowSingle(_CFX_Hit_A_Red_RandomText, _position);
-    public void Set_CFX3_Hit_SmokePuff(Vector3 _position) => ShowSingle(_CFX3_Hit_SmokePuff, _position);
-    public void Set_CFX4_Drill_Air_Hit(Vector3 _position) => ShowPooled(_CFX4_Drill_Air_Hit, _position);
-    public void Set_CFX4_Magic_Hit(Vector3 _position) => ShowSingle(_CFX4_Magic_Hit, _position);
-    public void Set_CFX3_Fire_Explosion(Vector3 _position) => ShowSingle(_CFX3_Fire_Explosion, _position);
-    public void Set_CFX2_Big_Splash(Vector3 _position) => ShowSingle(_CFX2_Big_Splash, _position);
-    public void Set_CFX4_Bubbles_Whirl(Vector3 _position) => ShowSingle(_CFX4_Bubbles_Whirl, _position);
-    public void Set_CFX2_BrokenHeart(Vector3 _position) => ShowSingle(_CFX2_BrokenHeart, _position);
-    public void Set_CFX2_PickupHeart(Vector3 _position) => ShowSingle(_CFX2_PickupHeart, _position);
-    public void Set_CFX2_BatsCloud(Vector3 _position) => ShowPooled(_CFX2_BatsCloud, _position);
-    public void Set_CFX2_PickupStar(Vector3 _position) => ShowSingle(_CFX2_PickupStar, _position);
-    public void Set_CFX3_Skull_Explosion(Vector3 _position) => ShowPooled(CFX3_Skull_Explosion, _position);
+    sealed record Effect(GameObject[] Elements, bool Pooled);
+
+    // The effect objects under their designer names.
+    public GameObject? _MagicAuraChangeMaterial => Single("MagicAuraChangeMaterial");
+    public GameObject? _CFX3_Fire_Shield => Single("CFX3_Fire_Shield");
+    public GameObject? _CFX2_WWExplosion_C => Single("CFX2_WWExplosion_C");
+    public GameObject? _CFX2_EnemyDeathSkull => Single("CFX2_EnemyDeathSkull");
+    public GameObject[] _CFX2_RockHit => Pool("CFX2_RockHit");
+    public GameObject? _CFX_Explosion_B_Smoke_Text => Single("CFX_Explosion_B_Smoke_Text");
+    public GameObject? _CFX_Hit_A_Red_RandomText => Single("CFX_Hit_A_Red_RandomText");
+    public GameObject? _CFX3_Hit_SmokePuff => Single("CFX3_Hit_SmokePuff");
+    public GameObject[] _CFX4_Drill_Air_Hit => Pool("CFX4_Drill_Air_Hit");
+    public GameObject? _CFX4_Magic_Hit => Single("CFX4_Magic_Hit");
+    public GameObject? _CFX3_Fire_Explosion => Single("CFX3_Fire_Explosion");
+    public GameObject? _CFX2_Big_Splash => Single("CFX2_Big_Splash");
+    public GameObject? _CFX4_Bubbles_Whirl => Single("CFX4_Bubbles_Whirl");
+    public GameObject? _CFX2_BrokenHeart => Single("CFX2_BrokenHeart");
+    public GameObject? _CFX2_PickupHeart => Single("CFX2_PickupHeart");
+    public GameObject[] _CFX2_BatsCloud => Pool("CFX2_BatsCloud");
+    public GameObject? _CFX2_PickupStar => Single("CFX2_PickupStar");
+    public GameObject? _CFX4_Disruptive_Force => Single("CFX4_Disruptive_Force");
+    public GameObject[] CFX3_Skull_Explosion => Pool("CFX3_Skull_Explosion");
+
+    protected override void Awake()
+    {
+        _ControllerFX = this;
+        FindEffects();
+    }
+
+    public void Set_CFX2_WWExplosion_C(Vector3 _position) => Show("CFX2_WWExplosion_C", _position);
+    public void Set_CFX2_EnemyDeathSkull(Vector3 _position) => Show("CFX2_EnemyDeathSkull", _position);
+    public void Set_CFX2_RockHit(Vector3 _position) => Show("CFX2_RockHit", _position);
+    public void Set_CFX_Explosion_B_Smoke_Text(Vector3 _position) => Show("CFX_Explosion_B_Smoke_Text", _position);
+    public void Set_CFX_Hit_A_Red_RandomText(Vector3 _position) => Show("CFX_Hit_A_Red_RandomText", _position);
+    public void Set_CFX3_Hit_SmokePuff(Vector3 _position) => Show("CFX3_Hit_SmokePuff", _position);
+    public void Set_CFX4_Drill_Air_Hit(Vector3 _position) => Show("CFX4_Drill_Air_Hit", _position);
+    public void Set_CFX4_Magic_Hit(Vector3 _position) => Show("CFX4_Magic_Hit", _position);
+    public void Set_CFX3_Fire_Explosion(Vector3 _position) => Show("CFX3_Fire_Explosion", _position);
+    public void Set_CFX2_Big_Splash(Vector3 _position) => Show("CFX2_Big_Splash", _position);
+    public void Set_CFX4_Bubbles_Whirl(Vector3 _position) => Show("CFX4_Bubbles_Whirl", _position);
+    public void Set_CFX2_BrokenHeart(Vector3 _position) => Show("CFX2_BrokenHeart", _position);
+    public void Set_CFX2_PickupHeart(Vector3 _position) => Show("CFX2_PickupHeart", _position);
+    public void Set_CFX2_BatsCloud(Vector3 _position) => Show("CFX2_BatsCloud", _position);
+    public void Set_CFX2_PickupStar(Vector3 _position) => Show("CFX2_PickupStar", _position);
+    public void Set_CFX3_Skull_Explosion(Vector3 _position) => Show("CFX3_Skull_Explosion", _position);
 
     /// <summary>Switches the fire shield aura on or off; switching it on while on changes nothing.</summary>
-    public void Set_CFX3_Fire_Shield(bool _value) => _CFX3_Fire_Shield!.SetActive(_value);
+    public void Set_CFX3_Fire_Shield(bool _value) => Switch("CFX3_Fire_Shield", _value);
 
     /// <summary>A routine (not started) that waits <paramref name="_timer"/> seconds and then sets the fire shield.</summary>
     public IEnumerator<Wait> Delay_Set_CFX3_Fire_Shield(bool _value, float _timer)
@@ -64,16 +82,48 @@ public sealed class ControllerFX : Component
         Set_CFX3_Fire_Shield(_value);
     }
 
-    public void Set_CFX4_Disruptive_Force(bool _value) => _CFX4_Disruptive_Force!.SetActive(_value);
+    public void Set_CFX4_Disruptive_Force(bool _value) => Switch("CFX4_Disruptive_Force", _value);
+
+    /// <summary>Plays the effect of that name at a position: a single one restarts there, a pool uses a free element.</summary>
+    public void Show(string effect, Vector3 position)
+    {
+        if (Find(effect) is not { } e) return;
+        if (!e.Pooled)
+        {
+            Restart(e.Elements[0], position);
+            return;
+        }
+        foreach (var element in e.Elements)
+        {
+            if (element.ActiveSelf) continue;
+            Restart(element, position);
+            return;
+        }
+    }
+
+    /// <summary>Switches a lasting effect (an aura) on or off.</summary>
+    public void Switch(string effect, bool on) => Find(effect)?.Elements[0].SetActive(on);
+
+    /// <summary>True when the spawner has an effect of that name.</summary>
+    public bool Has(string effect) => effects.ContainsKey(effect);
+
+    /// <summary>The effect names the spawner found, for checks and tools.</summary>
+    public IEnumerable<string> Names => effects.Keys;
+
+    /// <summary>The object of a single effect; null when there is none of that name.</summary>
+    public GameObject? Single(string effect) => effects.TryGetValue(effect, out var e) ? e.Elements[0] : null;
+
+    /// <summary>The elements of a pool in order (one element for a single effect); empty when there is none.</summary>
+    public GameObject[] Pool(string effect) => effects.TryGetValue(effect, out var e) ? e.Elements : [];
 
     protected override void Update()
     {
         var ball = ControllerBall._ControllerBall;
         if (ball is null) return;
         var p = ball.Transform.Position;
-        Follow(_MagicAuraChangeMaterial, p);
-        Follow(_CFX3_Fire_Shield, p);
-        Follow(_CFX4_Disruptive_Force, p);
+        Follow(auraChange, p);
+        Follow(auraFireShield, p);
+        Follow(auraDisruptive, p);
     }
 
     static void Follow(GameObject? aura, Vector3 position)
@@ -81,22 +131,53 @@ public sealed class ControllerFX : Component
         if (aura is not null && aura.ActiveSelf) aura.Transform.Position = position;
     }
 
-    static void ShowSingle(GameObject? effect, Vector3 position)
+    static void Restart(GameObject effect, Vector3 position)
     {
-        effect!.Transform.Position = position;
+        effect.Transform.Position = position;
         effect.SetActive(false);
         effect.SetActive(true);
     }
 
-    static void ShowPooled(GameObject[] pool, Vector3 position)
+    Effect? Find(string effect)
     {
-        foreach (var effect in pool)
+        if (effects.TryGetValue(effect, out var e)) return e;
+        // A missing child is a broken Effects template: say so once, and the caller plays on without it.
+        if (reported.Add(effect)) Log.Error($"Effects spawner on '{Name}': no effect \"{effect}\" among its children (template {TemplateName}).");
+        return null;
+    }
+
+    /// <summary>Groups the children by name; numbered children (NAME_0, NAME_1, …) make the pool NAME, in child order.</summary>
+    void FindEffects()
+    {
+        effects = new Dictionary<string, Effect>(StringComparer.Ordinal);
+        reported = new HashSet<string>(StringComparer.Ordinal);
+        var pools = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            if (effect.ActiveSelf) continue;
-            effect.Transform.Position = position;
-            effect.SetActive(false);
-            effect.SetActive(true);
-            return;
+            var child = Transform.GetChild(i).GameObject;
+            if (PoolNameOf(child.Name) is { } pool)
+            {
+                if (!pools.TryGetValue(pool, out var list)) pools[pool] = list = new List<GameObject>();
+                list.Add(child);
+            }
+            else
+            {
+                effects.TryAdd(child.Name, new Effect([child], Pooled: false));
+            }
         }
+        foreach (var (name, list) in pools) effects.TryAdd(name, new Effect(list.ToArray(), Pooled: true));
+        auraChange = Single("MagicAuraChangeMaterial");
+        auraFireShield = Single("CFX3_Fire_Shield");
+        auraDisruptive = Single("CFX4_Disruptive_Force");
+    }
+
+    /// <summary>"CFX2_RockHit_0" is an element of the pool "CFX2_RockHit"; a name without a trailing _number is no pool element.</summary>
+    static string? PoolNameOf(string name)
+    {
+        int cut = name.LastIndexOf('_');
+        if (cut <= 0 || cut == name.Length - 1) return null;
+        for (int i = cut + 1; i < name.Length; i++)
+            if (!char.IsAsciiDigit(name[i])) return null;
+        return name[..cut];
     }
 }

@@ -141,8 +141,7 @@ public sealed class BallTests : IDisposable
         Assert.True(level.Game._buttonRestartGame!.GameObject.ActiveSelf);
         Assert.Equal("Fail", level.Game._textDelayStartGame!.Text);
         Assert.True(level.Game._textDelayStartGame.GameObject.ActiveSelf);
-        Assert.True(level.Fx.GetType().GetField("_CFX2_BrokenHeart", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(level.Fx) is GameObject { ActiveSelf: true });
+        Assert.True(level.Fx._CFX2_BrokenHeart is GameObject { ActiveSelf: true });
         // The delayed restart belongs to the ball and ends with it: the level waits for the button.
         level.Runtime.RunSeconds(2f);
         Assert.Equal("Level", level.Runtime.ActiveScene.Name);

@@ -68,8 +68,8 @@ public sealed class CameraAndEffectsTests : IDisposable
         Assert.Equal(p, level.Camera.Transform.Position);
     }
 
-    GameObject[] Pool(string name) => LevelFixture.Field<GameObject[]>(level.Fx, name);
-    GameObject Single(string name) => LevelFixture.Field<GameObject>(level.Fx, name);
+    GameObject[] Pool(string name) => level.Fx.Pool(name.TrimStart('_'));
+    GameObject Single(string name) => level.Fx.Single(name.TrimStart('_'))!;
 
     [Fact]
     public void A_pool_uses_its_first_free_element_and_drops_a_request_when_all_play()
@@ -123,6 +123,32 @@ public sealed class CameraAndEffectsTests : IDisposable
         level.Ball.DestroyBall(false);
         level.Runtime.RunFrames(5);
         Assert.Equal(last, aura.Transform.Position);
+    }
+
+    [Fact]
+    public void Every_named_effect_operation_finds_its_child_of_the_effects_template()
+    {
+        Start();
+        var shows = typeof(ControllerFX).GetMethods()
+            .Where(m => m.Name.StartsWith("Set_", StringComparison.Ordinal) && m.GetParameters() is [{ ParameterType: var t }] && t == typeof(Vector3))
+            .ToList();
+        Assert.Equal(16, shows.Count);
+        foreach (var show in shows) show.Invoke(level.Fx, [Vector3.One]);
+        level.Fx.Set_CFX3_Fire_Shield(true);
+        level.Fx.Set_CFX4_Disruptive_Force(true);
+        Assert.Empty(level.Runtime.Log.ErrorLines);
+        Assert.Equal(3, level.Fx.CFX3_Skull_Explosion.Length);
+        Assert.True(level.Fx._CFX2_WWExplosion_C!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_effect_missing_from_the_template_is_reported_once_and_play_goes_on()
+    {
+        Start();
+        level.Fx.Show("NoSuchEffect", Vector3.Zero);
+        level.Fx.Show("NoSuchEffect", Vector3.One);
+        level.Fx.Switch("NoSuchEffect", true);
+        Assert.Single(level.Runtime.Log.ErrorLines, l => l.Contains("\"NoSuchEffect\"") && l.Contains("template Effects"));
     }
 
     sealed class EnableCounter : Component

@@ -14,6 +14,8 @@ public sealed class LevelFixture : IDisposable
     public LevelFixture(Action<Scene>? extra = null)
     {
         Directory.CreateDirectory(DataDir);
+        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
+        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
         LocalizationText.Reset();
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -70,14 +72,11 @@ public sealed class LevelFixture : IDisposable
         game._PanelSettings.SetActive(false);
         game._templateBall = BallTemplate();
 
+        // The effects spawner with a plain stand-in child for each child of the real Effects template.
         var fxObject = s.CreateObject("Effects");
-        var fx = fxObject.AddComponent<ControllerFX>();
-        foreach (var f in typeof(ControllerFX).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            if (f.FieldType == typeof(GameObject)) f.SetValue(fx, Effect(s, f.Name));
-            else if (f.FieldType == typeof(GameObject[]))
-                f.SetValue(fx, Enumerable.Range(0, 3).Select(i => Effect(s, $"{f.Name}{i}")).ToArray());
-        }
+        fxObject.AddComponent<ControllerFX>();
+        foreach (var child in SceneFiles.LoadTemplate(Runtime, ControllerFX.TemplateName).Root.Transform.Children)
+            Effect(s, child.GameObject.Name, fxObject);
 
         var cam = s.CreateObject("Camera");
         cam.Tag = Engine.Camera.MainCameraTag;
@@ -90,9 +89,9 @@ public sealed class LevelFixture : IDisposable
         start.Transform.Position = StartPosition;
     }
 
-    static GameObject Effect(Scene s, string name)
+    static GameObject Effect(Scene s, string name, GameObject parent)
     {
-        var go = s.CreateObject(name);
+        var go = s.CreateObject(name, parent.Transform);
         go.SetActive(false);
         return go;
     }
