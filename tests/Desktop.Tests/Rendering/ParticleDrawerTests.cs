@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rollmorph.Tests;
 
 namespace Rollmorph.Desktop.Tests.Rendering;
 
@@ -49,9 +50,7 @@ public class ParticleDrawerTests(WindowFixture window)
             float aspect = (float)lit.Width / lit.Height;
             BeginDrawing();
             stage.Drawer.Draw(stage.Runtime, stage.Camera, aspect);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 10; i++) stage.Drawer.Draw(stage.Runtime, stage.Camera, aspect);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = ThreadAllocations.During(() => { for (int i = 0; i < 10; i++) stage.Drawer.Draw(stage.Runtime, stage.Camera, aspect); });
             EndDrawing();
             Assert.Equal(0, allocated);
         }

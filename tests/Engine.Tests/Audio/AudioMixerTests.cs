@@ -1,3 +1,5 @@
+using Rollmorph.Tests;
+
 namespace Rollmorph.Engine.Tests.Audio;
 
 [Collection(AllocationCollection.Name)]
@@ -94,21 +96,22 @@ public class AudioMixerTests
         var buffer = new float[2 * 1024];
         rig.Mixer.Mix(buffer, 1024);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++)
+        long allocated = ThreadAllocations.During(() =>
         {
-            sources[i % 4].Volume = (i % 10) / 10f;           // fades
-            sources[1].Mute = i % 7 == 0;
-            sources[2].Pause();
-            if (i % 3 == 0) sources[2].UnPause();
-            rig.Mixer.ListenerPause = i % 50 == 0;
-            sources[0].PlayOneShot(i % 2 == 0 ? mono : stereo); // floods the voices, so stealing runs too
-            if (i % 100 == 0) sources[3].Stop();
-            if (i % 100 == 1) sources[3].Play();
-            rig.Mixer.Mix(buffer, 1024);
-            if (i % 5 == 0) rig.Mixer.Advance(735);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 2000; i++)
+            {
+                sources[i % 4].Volume = (i % 10) / 10f;           // fades
+                sources[1].Mute = i % 7 == 0;
+                sources[2].Pause();
+                if (i % 3 == 0) sources[2].UnPause();
+                rig.Mixer.ListenerPause = i % 50 == 0;
+                sources[0].PlayOneShot(i % 2 == 0 ? mono : stereo); // floods the voices, so stealing runs too
+                if (i % 100 == 0) sources[3].Stop();
+                if (i % 100 == 1) sources[3].Play();
+                rig.Mixer.Mix(buffer, 1024);
+                if (i % 5 == 0) rig.Mixer.Advance(735);
+            }
+        });
         Assert.Equal(0, allocated);
     }
 

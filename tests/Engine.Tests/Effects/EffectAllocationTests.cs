@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollmorph.Tests;
 
 namespace Rollmorph.Engine.Tests.Effects;
 
@@ -23,9 +24,7 @@ public class EffectAllocationTests
         }
 
         for (int i = 0; i < 400; i++) Frame();   // every list and array at its working size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() => { for (int i = 0; i < 600; i++) Frame(); });
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 600 frames");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollmorph.Tests;
 
 namespace Rollmorph.Engine.Tests.Rendering;
 
@@ -108,8 +109,6 @@ public class RenderListTests
         for (int i = 0; i < 300; i++) rig.Add("Thing", box, mats[i % 3], new Vector3(i % 20 - 10, 0, i / 20));
         var list = new RenderList();
         for (int i = 0; i < 3; i++) list.Collect(rig.Runtime, 16 / 9f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) list.Collect(rig.Runtime, 16 / 9f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() => { for (int i = 0; i < 20; i++) list.Collect(rig.Runtime, 16 / 9f); }));
     }
 }

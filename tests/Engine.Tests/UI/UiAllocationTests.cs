@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollmorph.Tests;
 
 namespace Rollmorph.Engine.Tests.UI;
 
@@ -38,9 +39,7 @@ public class UiAllocationTests
         }
 
         for (int i = 0; i < 240; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() => { for (int i = 0; i < 600; i++) Frame(); });
 
         Assert.True(changes > 100, $"the slider moved ({changes} changes)");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 600 frames");
