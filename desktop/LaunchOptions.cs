@@ -8,7 +8,7 @@ public sealed class LaunchOptions
     /// <summary>Stop after this many frames; null: run until closed.</summary>
     public int? Frames { get; set; }
     /// <summary>Scene to start in.</summary>
-    public string Scene { get; set; } = "Main";
+    public string Scene { get; set; } = Game.GameLevels.MainScene;
     /// <summary>Replaces the per-user data folder.</summary>
     public string? DataDir { get; set; }
     /// <summary>Save the last drawn frame as PNG here and exit (with <see cref="Frames"/>).</summary>

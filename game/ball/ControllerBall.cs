@@ -47,9 +47,6 @@ public sealed partial class ControllerBall : Component
     const float SidewaysDragWeight = 1.7f, TouchFactor = 0.4f, MouseFactor = 0.7f, SpiderwebDivisor = 20f;
     /// <summary>Forward push, units per second squared, once the player has pressed.</summary>
     const float ForwardPush = 2f;
-    /// <summary>The ball dies below this height, or above the ceiling (a higher one in the tall level).</summary>
-    const float FloorHeight = -5f, CeilingHeight = 20f, TallLevelCeiling = 40f;
-    const string TallLevelName = "Eldorado9";
     /// <summary>Squared speed above which rolling on a road raises dust.</summary>
     const float DustSpeedSquared = 2f;
 
@@ -171,8 +168,7 @@ public sealed partial class ControllerBall : Component
     void CheckHeight()
     {
         float y = Transform.Position.Y;
-        float ceiling = Runtime.ActiveScene.Name == TallLevelName ? TallLevelCeiling : CeilingHeight;
-        if (y < FloorHeight || y > ceiling) DestroyBall(true);
+        if (y < GameLevels.FloorHeight || y > GameLevels.CeilingOf(Runtime.ActiveScene.Name)) DestroyBall(true);
     }
 
     void SetColliderOn(bool on)

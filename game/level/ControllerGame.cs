@@ -80,18 +80,12 @@ public partial class ControllerGame : Component
         if (AudioManager._AudioManager is { } audio) PlayGroupMusic(audio);
     }
 
-    /// <summary>Each level group has its own track; other levels (Lava, or no group) get one of tracks 1 to 3 at random.</summary>
+    /// <summary>Each level group plays its own track (see <see cref="GameLevels.Groups"/>); other levels (Lava, or no group) get one of tracks 1 to 3 at random.</summary>
     void PlayGroupMusic(AudioManager audio)
     {
-        switch (classProcedures.GenNameGroupLevel(Runtime.ActiveScene.Name))
-        {
-            case "GreenRoad": audio.onPlayMusicTheGreatSandSea(); break;
-            case "StoneBridge": audio.onPlayMusicStoneBridge(); break;
-            case "DesertRoad": audio.onPlayMusicDesertSirens(); break;
-            case "Eldorado": audio.onPlayMusicEldorado(); break;
-            case "Halloween": audio.onPlayMusicHalloween(); break;
-            default: audio.PlayNumberMusic(Runtime.Random.Range(1, 4)); break;
-        }
+        var group = GameLevels.GroupNamed(classProcedures.GenNameGroupLevel(Runtime.ActiveScene.Name));
+        if (group?.MusicTrack is { } track) audio.PlayTrack(track);
+        else audio.PlayRandomMusic();
     }
 
     public void RepaintPerks()
@@ -167,7 +161,7 @@ public partial class ControllerGame : Component
     public void CloseGame()
     {
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
-        Runtime.LoadScene("SelectLevels");
+        Runtime.LoadScene(GameLevels.SelectLevelsScene);
     }
 
     public void SetText(string _text)

@@ -34,7 +34,7 @@ public sealed class GlobalSourses : Component
     public void NextGame()
     {
         var sceneName = Runtime.ActiveScene.Name;
-        if (sceneName == "TestScene")
+        if (sceneName == GameLevels.TestScene)
         {
             ControllerGame._ControllerGame?.RestartLevel();
             return;
@@ -60,6 +60,6 @@ public sealed class GlobalSourses : Component
     IEnumerator<Wait> ReturnToLevelSelection()
     {
         yield return Wait.Seconds(ReturnDelaySeconds);
-        Runtime.LoadScene("SelectLevels");
+        Runtime.LoadScene(GameLevels.SelectLevelsScene);
     }
 }

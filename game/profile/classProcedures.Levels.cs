@@ -7,9 +7,8 @@ namespace Rollmorph.Game;
 /// </summary>
 public static partial class classProcedures
 {
-    /// <summary>The level groups in the order they open (and the order a name is tested in).</summary>
-    public static readonly IReadOnlyList<string> LevelGroups =
-        ["GreenRoad", "StoneBridge", "DesertRoad", "Lava", "Eldorado", "Halloween"];
+    /// <summary>The level groups' names in the order they open (and the order a name is tested in); the groups are in <see cref="GameLevels.Groups"/>.</summary>
+    public static readonly IReadOnlyList<string> LevelGroups = GameLevels.Groups.Select(g => g.Name).ToArray();
 
     /// <summary>The level a group's predecessor must reach to open it.</summary>
     public const int LevelsToOpenNextGroup = 9;

@@ -4,14 +4,6 @@ namespace Rollmorph.Game;
 
 public sealed partial class AudioManager
 {
-    // Track lengths in seconds: how long a requested track plays before the next automatic change.
-    const float LengthOcean = 178.9f;
-    const float LengthDesertSirens = 168.247f;
-    const float LengthHalloween = 56.005f;
-    const float LengthTheGreatSandSea = 154f;
-    const float LengthStoneBridge = 88.967f;
-    const float LengthEldorado = 65.936f;
-
     AudioSource? _activeMusic;
     AudioSource? _inactiveMusic;
 
@@ -29,27 +21,25 @@ public sealed partial class AudioManager
     public AudioSource? ActiveMusic => _activeMusic;
     public AudioSource? InactiveMusic => _inactiveMusic;
 
-    public void onPlayMusic1() => RequestTrack("onPlayMusic1", GameMusic.Ocean, LengthOcean);
-    public void onPlayMusicDesertSirens() => RequestTrack("onPlayMusicDesertSirens", GameMusic.DesertSirens, LengthDesertSirens);
-    public void onPlayMusicHalloween() => RequestTrack("onPlayMusicHalloween", GameMusic.Halloween, LengthHalloween);
-    public void onPlayMusicTheGreatSandSea() => RequestTrack("onPlayMusicTheGreatSandSea", GameMusic.TheGreatSandSea, LengthTheGreatSandSea);
-    public void onPlayMusicStoneBridge() => RequestTrack("onPlayStoneBridge", GameMusic.StoneBridge, LengthStoneBridge);
-    public void onPlayMusicEldorado() => RequestTrack("onPlayEldorado", GameMusic.Eldorado, LengthEldorado);
+    public void onPlayMusic1() => PlayTrack("Ocean");
+    public void onPlayMusicDesertSirens() => PlayTrack("DesertSirens");
+    public void onPlayMusicHalloween() => PlayTrack("Halloween");
+    public void onPlayMusicTheGreatSandSea() => PlayTrack("TheGreatSandSea");
+    public void onPlayMusicStoneBridge() => PlayTrack("StoneBridge");
+    public void onPlayMusicEldorado() => PlayTrack("Eldorado");
 
-    /// <summary>2 Desert Sirens, 3 Halloween, 4 The Great Sand Sea, any other number Ocean.</summary>
-    public void PlayNumberMusic(int nextClip)
-    {
-        switch (nextClip)
-        {
-            case 2: onPlayMusicDesertSirens(); break;
-            case 3: onPlayMusicHalloween(); break;
-            case 4: onPlayMusicTheGreatSandSea(); break;
-            default: onPlayMusic1(); break;
-        }
-    }
+    /// <summary>Asks for the track of that number in the music table (2 Desert Sirens, 3 Halloween, 4 The Great Sand Sea); any other number plays Ocean.</summary>
+    public void PlayNumberMusic(int nextClip) => RequestTrack(MusicTracks.OfNumber(nextClip));
 
     /// <summary>One of tracks 1 to 3 at random (track 4 plays only on request).</summary>
-    public void PlayRandomMusic() => PlayNumberMusic(Runtime.Random.Range(1, 4));
+    public void PlayRandomMusic() => PlayNumberMusic(Runtime.Random.Range(1, MusicTracks.RandomPickCount + 1));
+
+    /// <summary>Asks for a track of the music table by name: it fades in, and plays until the next automatic change.</summary>
+    public void PlayTrack(string name)
+    {
+        if (MusicTracks.Of(name) is { } track) RequestTrack(track);
+        else Log.Error($"Audio manager on '{Name}': no music track \"{name}\" in the music table.");
+    }
 
     /// <summary>Stops both music sources; a running fade still completes (silently) and the countdown goes on.</summary>
     public void onStopMusic()
@@ -61,15 +51,15 @@ public sealed partial class AudioManager
 
     protected override void Update()
     {
-        if (_timerNextAudioClip < 0) PlayNumberMusic(Runtime.Random.Range(1, 4));
+        if (_timerNextAudioClip < 0) PlayRandomMusic();
         else _timerNextAudioClip -= Runtime.Time.DeltaTime;
     }
 
-    void RequestTrack(string logLine, string path, float length)
+    void RequestTrack(MusicTrackRow track)
     {
-        Log.Info(logLine);
-        PlayMusic(GameMusic.Load(Runtime.Content, path));
-        _timerNextAudioClip = length;
+        Log.Info(track.LogLine);
+        PlayMusic(GameMusic.Load(Runtime.Content, track.Path));
+        _timerNextAudioClip = track.Length;
     }
 
     /// <summary>Starts a cross-fade to the track; a request during a fade is dropped.</summary>

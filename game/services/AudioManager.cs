@@ -24,7 +24,8 @@ public sealed partial class AudioManager : Component, IGameManager
 
     public ManagerStatus status => _status;
 
-    // The effect clips, one per one-shot operation; set in the scene.
+    // The effect clips of the one-shot operations: a scene may set any of them to a clip of its own;
+    // one left empty plays the game sound of the operation's name (see DesignerClip).
     public AudioClip? soundButtonsClickStart;
     public AudioClip? soundButtonsClickButtonMenu;
     public AudioClip? soundFanfare;
@@ -90,8 +91,10 @@ public sealed partial class AudioManager : Component, IGameManager
         _status = ManagerStatus.Started;
         _activeMusic = music1Source;
         _inactiveMusic = music2Source;
-        // Renders the tracks in the background now, so a level's first request rarely waits.
+        // Renders the tracks in the background now, so a level's first request rarely waits; the
+        // effects are made now too (a few milliseconds each), so none is made in the middle of play.
         GameMusic.PrepareAll(Runtime.Content);
+        foreach (var name in GameSounds.Names) GameSounds.Get(name);
     }
 
     /// <summary>The effects volume: the global listener volume. Nothing is stored.</summary>

@@ -12,6 +12,7 @@ namespace Rollmorph.Game;
 /// </summary>
 public static class GameMusic
 {
+    // The resource paths of the game's own tracks (their rows are in MusicTracks).
     public const string Ocean = "Music/Ocean";
     public const string DesertSirens = "Music/Desert Sirens";
     public const string Halloween = "Music/Gathering_of_the_Dark_Hordes__1_Min_Loop";
@@ -21,8 +22,8 @@ public static class GameMusic
 
     static readonly ConcurrentDictionary<string, MusicTrack> tracks = new(StringComparer.Ordinal);
 
-    /// <summary>The paths that have a recipe, in the order they are made by <see cref="PrepareAll"/>.</summary>
-    public static IReadOnlyList<string> RecipePaths { get; } = [TheGreatSandSea, Ocean, DesertSirens, Halloween, StoneBridge, Eldorado];
+    /// <summary>The paths that have a recipe, in the order they are made by <see cref="PrepareAll"/> (the music table's order).</summary>
+    public static IReadOnlyList<string> RecipePaths { get; } = MusicTracks.Rows.Where(r => r.Recipe is not null).Select(r => r.Path).ToArray();
 
     /// <summary>Starts making every recipe track in the background (each once per process). Returns at once.</summary>
     public static void PrepareAll(ContentLoader content)

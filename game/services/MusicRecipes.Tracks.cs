@@ -5,7 +5,7 @@ namespace Rollmorph.Game;
 public static partial class MusicRecipes
 {
     // Country road: a cheerful boom-chick in G with banjo rolls and a fiddle tune.
-    static MusicSequencer TheGreatSandSea()
+    internal static MusicSequencer TheGreatSandSea()
     {
         string[] bass = ["G2 D2", "C2 G2", "G2 D2", "D2 A2", "G2 D2", "C2 G2", "D2 A2", "G2 D2"];
         string[] chords = ["G3+B3+D4", "C4+E4+G4", "G3+B3+D4", "D4+F#4+A4", "G3+B3+D4", "C4+E4+G4", "D4+F#4+A4", "G3+B3+D4"];
@@ -27,7 +27,7 @@ public static partial class MusicRecipes
     }
 
     // By the sea: a calm, breezy D major with soft bells over a warm pad.
-    static MusicSequencer Ocean()
+    internal static MusicSequencer Ocean()
     {
         string[] chords = ["D3+F#3+A3+D4", "B2+D3+F#3+B3", "G2+B2+D3+G3", "A2+C#3+E3+A3"];
         string[] arps = ["D4 F#4 A4 D5", "B3 D4 F#4 B4", "G3 B3 D4 G4", "A3 C#4 E4 A4"];
@@ -47,7 +47,7 @@ public static partial class MusicRecipes
     }
 
     // Desert road: a bright Phrygian-dominant tune on a reedy pipe, hand drums and a tambourine.
-    static MusicSequencer DesertSirens()
+    internal static MusicSequencer DesertSirens()
     {
         string[] chords = ["E3+G#3+B3", "F3+A3+C4", "D3+F3+A3", "E3+G#3+B3"];
         string[] drone = ["E2", "F2", "D2", "E2"];
@@ -67,7 +67,7 @@ public static partial class MusicRecipes
     }
 
     // Halloween: spooky but playful, in A minor, with a harpsichord bounce and ghostly bells.
-    static MusicSequencer Halloween()
+    internal static MusicSequencer Halloween()
     {
         string[] chords = ["A3+C4+E4", "F3+A3+C4", "D3+F3+A3", "E3+G#3+B3"];
         string[] bass = ["A2 E2", "F2 C2", "D2 A2", "E2 B1"];
@@ -89,7 +89,7 @@ public static partial class MusicRecipes
     }
 
     // Stone bridge: a heroic march in C with brass and a driving bass.
-    static MusicSequencer StoneBridge()
+    internal static MusicSequencer StoneBridge()
     {
         string[] roots = ["C2", "G1", "A1", "F1", "C2", "G1", "F1", "G1"];
         string[] power = ["C3+G3+C4", "G2+D3+G3", "A2+E3+A3", "F2+C3+F3", "C3+G3+C4", "G2+D3+G3", "F2+C3+F3", "G2+D3+G3"];
@@ -109,7 +109,7 @@ public static partial class MusicRecipes
     }
 
     // Eldorado: a sunny jungle adventure, marimba and bongos under a pan flute.
-    static MusicSequencer Eldorado()
+    internal static MusicSequencer Eldorado()
     {
         string[] arps = ["F3 A3 C4 F4", "G3 B3 D4 G4", "E3 G3 B3 E4", "A3 C4 E4 A4", "F3 A3 C4 F4", "G3 B3 D4 G4", "C4 E4 G4 C5", "A3 C4 E4 A4"];
         string[] bass = ["F2", "G2", "E2", "A2", "F2", "G2", "C2", "A2"];

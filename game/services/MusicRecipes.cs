@@ -13,22 +13,13 @@ namespace Rollmorph.Game;
 /// </summary>
 public static partial class MusicRecipes
 {
-    static readonly Dictionary<string, Func<MusicSequencer>> recipes = new(StringComparer.Ordinal)
-    {
-        [GameMusic.Ocean] = Ocean,
-        [GameMusic.DesertSirens] = DesertSirens,
-        [GameMusic.Halloween] = Halloween,
-        [GameMusic.TheGreatSandSea] = TheGreatSandSea,
-        [GameMusic.StoneBridge] = StoneBridge,
-        [GameMusic.Eldorado] = Eldorado,
-    };
-
-    public static bool Has(string path) => recipes.ContainsKey(path);
+    /// <summary>True when the track at that path is made by a recipe of the music table (<see cref="MusicTracks"/>).</summary>
+    public static bool Has(string path) => MusicTracks.AtPath(path)?.Recipe is not null;
 
     /// <summary>Renders the track (thread-safe: every call builds its own sequencer).</summary>
     public static AudioClip Render(string path)
     {
-        if (!recipes.TryGetValue(path, out var recipe))
+        if (MusicTracks.AtPath(path)?.Recipe is not { } recipe)
             throw new ArgumentException($"There is no music recipe for '{path}'.", nameof(path));
         return recipe().Render(path, peak: 0.8f);
     }

@@ -40,6 +40,14 @@ public sealed class MusicTests : IDisposable
         Assert.True(Audio.ActiveMusic.IsPlaying);
     }
 
+    [Fact]
+    public void A_track_missing_from_the_music_table_is_named_and_nothing_fades()
+    {
+        Audio.PlayTrack("NoSuchTrack");
+        Assert.Contains(services.Runtime.Log.ErrorLines, l => l.Contains("\"NoSuchTrack\""));
+        Assert.False(Audio.CrossFading);
+    }
+
     public static TheoryData<string, string, string, float> Named => new()
     {
         { "onPlayMusicStoneBridge", "onPlayStoneBridge", GameMusic.StoneBridge, 88.967f },
