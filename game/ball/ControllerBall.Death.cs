@@ -4,9 +4,22 @@ namespace Rollmorph.Game;
 
 public sealed partial class ControllerBall
 {
-    /// <summary>The ball's death: it goes at the end of the frame, a life is spent, the level decides between restart and no-lives.</summary>
+    // Set by the first death: several reactions in one frame (a list naming the ball twice, quicksand
+    // and the height limit together) are still one death that spends one life.
+    bool _dead;
+
+    /// <summary>True once the ball has died (it goes at the end of that frame).</summary>
+    public bool IsDead => _dead;
+
+    /// <summary>
+    /// The ball's death: it goes at the end of the frame, a life is spent, the level decides between
+    /// restart and no-lives. Only the first call counts, and a finished level no longer loses its ball.
+    /// </summary>
     public void DestroyBall(bool _bSoundBalloonBurst)
     {
+        if (_dead || GameObject.IsDestroyed) return;
+        if (ControllerGame._ControllerGame is { LevelFinished: true }) return;
+        _dead = true;
         Log.Info("DestroyBall. Game Over");
         GameObject.Destroy();
         _ControllerCamera?.SetCameraMove(false);

@@ -29,11 +29,18 @@ public sealed class GlobalSourses : Component
         }
     }
 
-    public void GameOver() => ControllerGame._ControllerGame?.SetText(LocalizationText.GetText("Fail"));
+    /// <summary>Shows "Fail"; after a finish the level keeps its "Finish".</summary>
+    public void GameOver()
+    {
+        if (ControllerGame._ControllerGame is not { LevelFinished: false } game) return;
+        game.SetText(LocalizationText.GetText("Fail"));
+    }
 
     public void NextGame()
     {
         var sceneName = Runtime.ActiveScene.Name;
+        // From here on nothing in the level can die or fail: the ball rolls on until the scene changes.
+        ControllerGame._ControllerGame?.MarkLevelFinished();
         if (sceneName == GameLevels.TestScene)
         {
             ControllerGame._ControllerGame?.RestartLevel();

@@ -253,6 +253,11 @@ internal sealed class ObjectTreeBuilder
                 }
             }
         }
+        // Each component is checked once, after all of the file's fields are set (a copy's overrides included).
+        var checkedOnes = new HashSet<Component>();
+        foreach (var p in pending)
+            if (p.Component is ISceneDataCheck check && checkedOnes.Add(p.Component) && check.CheckSceneData() is { } problem)
+                Errors.Add(p.At, problem);
         pending.Clear();
     }
 
