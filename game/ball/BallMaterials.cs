@@ -6,7 +6,9 @@ namespace Rollmorph.Game;
 /// One material the ball can be made of: the value the ball then holds (what the level's rules see),
 /// its physics, whether the fire shield aura goes on, and which of the ball's designer fields give
 /// its surface (<c>_mat…</c>) and its look (<c>_go…</c>, a child object switched on while the ball is
-/// made of it). A row without a look keeps whatever look is on.
+/// made of it). A row without a look keeps whatever look is on. <c>SpeedBurst</c> and <c>JumpPower</c>
+/// multiply the steering force in the speed and jump perks: heavy balls get much more, so that they
+/// move at all, and paper a third.
 /// </summary>
 public sealed record BallMaterialRow(
     TypeMaterials Material,
@@ -17,7 +19,9 @@ public sealed record BallMaterialRow(
     float MaxAngularSpeed,
     bool FireShield,
     Func<ControllerBall, Material?> Surface,
-    Func<ControllerBall, GameObject?>? Look);
+    Func<ControllerBall, GameObject?>? Look,
+    float SpeedBurst = 1f,
+    float JumpPower = 1f);
 
 /// <summary>
 /// The ball's material table: everything that differs between the materials the ball can take.
@@ -32,19 +36,19 @@ public static class BallMaterials
     public static IReadOnlyList<BallMaterialRow> Rows { get; } =
     [
         // Indestructible keeps the look it has and wears the rubber surface.
-        new(TypeMaterials.Indestructible, TypeMaterials.Indestructible, 0.5f, 0.05f, 0.01f, 12, false, b => b._matRubber, null),
-        new(TypeMaterials.Rubber, TypeMaterials.Rubber, 0.5f, 0.05f, 0.01f, 12, false, b => b._matRubber, b => b._goRubber),
-        new(TypeMaterials.Paper, TypeMaterials.Paper, 0.1f, 0.5f, 0.1f, 10, false, b => b._matPaper, b => b._goPaper),
-        new(TypeMaterials.Wood, TypeMaterials.Wood, 5f, 0.5f, 0.3f, 12, false, b => b._matWood, b => b._goWood),
-        new(TypeMaterials.Stone, TypeMaterials.Stone, 50f, 1f, 1f, 8, false, b => b._matStone, b => b._goStone),
-        new(TypeMaterials.Iron, TypeMaterials.Iron, 50f, 1f, 1f, 8, false, b => b._matIron, b => b._goIron),
+        new(TypeMaterials.Indestructible, TypeMaterials.Indestructible, 0.5f, 0.05f, 0.01f, 12, false, b => b._matRubber, null, JumpPower: 2),
+        new(TypeMaterials.Rubber, TypeMaterials.Rubber, 0.5f, 0.05f, 0.01f, 12, false, b => b._matRubber, b => b._goRubber, JumpPower: 2),
+        new(TypeMaterials.Paper, TypeMaterials.Paper, 0.1f, 0.5f, 0.1f, 10, false, b => b._matPaper, b => b._goPaper, SpeedBurst: 1f / 3, JumpPower: 1f / 3),
+        new(TypeMaterials.Wood, TypeMaterials.Wood, 5f, 0.5f, 0.3f, 12, false, b => b._matWood, b => b._goWood, JumpPower: 15),
+        new(TypeMaterials.Stone, TypeMaterials.Stone, 50f, 1f, 1f, 8, false, b => b._matStone, b => b._goStone, SpeedBurst: 60, JumpPower: 100),
+        new(TypeMaterials.Iron, TypeMaterials.Iron, 50f, 1f, 1f, 8, false, b => b._matIron, b => b._goIron, SpeedBurst: 100, JumpPower: 100),
         new(TypeMaterials.Fire, TypeMaterials.Fire, 0.1f, 0.1f, 0.1f, 8, true, b => b._matFire, b => b._goFire),
         new(TypeMaterials.Water, TypeMaterials.Water, 10f, 0.1f, 0.1f, 7, false, b => b._matWater, b => b._goWater),
         new(TypeMaterials.Ice, TypeMaterials.Ice, 10f, 0.1f, 0.1f, 10, false, b => b._matIce, b => b._goIce),
-        new(TypeMaterials.Lava, TypeMaterials.Lava, 50f, 1f, 1f, 8, true, b => b._matLava, b => b._goLava),
+        new(TypeMaterials.Lava, TypeMaterials.Lava, 50f, 1f, 1f, 8, true, b => b._matLava, b => b._goLava, SpeedBurst: 60, JumpPower: 100),
         new(TypeMaterials.Soap, TypeMaterials.Soap, 0.01f, 0.01f, 0.1f, 8, false, b => b._matSoap, b => b._goSoap),
         // A tumbleweed ball looks like tumbleweed but counts as paper in every rule.
-        new(TypeMaterials.Tumbleweed, TypeMaterials.Paper, 0.1f, 0.5f, 0.1f, 9, false, b => b._matTumbleweed, b => b._goTumbleweed),
+        new(TypeMaterials.Tumbleweed, TypeMaterials.Paper, 0.1f, 0.5f, 0.1f, 9, false, b => b._matTumbleweed, b => b._goTumbleweed, SpeedBurst: 1f / 3, JumpPower: 1f / 3),
     ];
 
     /// <summary>The row of a material; null for one the ball cannot take (sharp, quicksand, tornado, spider web).</summary>

@@ -20,9 +20,13 @@ public sealed partial class ControllerBall
         fx.Set_CFX3_Fire_Shield(false);
         fx.Set_CFX2_WWExplosion_C(Transform.Position);
 
-        // Heard for every material, also one without a row (which changes nothing); nothing below makes a sound.
+        if (BallMaterials.Of(_changeTypeMaterial) is { } row) TakeRow(row, fx);
+        // Heard last, for every material, also one without a row (which changes nothing else).
         AudioManager._AudioManager?.onPlaySoundChangeBall();
-        if (BallMaterials.Of(_changeTypeMaterial) is not { } row) return;
+    }
+
+    void TakeRow(BallMaterialRow row, ControllerFX fx)
+    {
         if (row.Look is not null)
         {
             DisableGoBall();
