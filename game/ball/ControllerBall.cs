@@ -40,6 +40,9 @@ public sealed partial class ControllerBall : Component
     float _TimeImmortal = 10f;
 #pragma warning restore CS0649, CS0414
     Vector3 _startPosition;
+    bool _hasOrigin;          // _startPosition belongs to the press being held
+    Vector3 _lastDrag;        // the drag of the last steered frame
+    Vector2 _screenSize;      // the window size the origin was measured in
     Vector3 _oldPosition;
     ControllerGame? _ControllerGame;
 
@@ -71,6 +74,8 @@ public sealed partial class ControllerBall : Component
         _ControllerGame = ControllerGame._ControllerGame;
         _Rigidbody = GameObject.GetComponent<RigidBody>();
         _collider = GameObject.GetComponent<Collider>();
+        // A level paused before the ball's first unpaused frame pins it where it was made.
+        _oldPosition = Transform.Position;
         ChangeBallMaterial(_TypeMaterial);
     }
 
@@ -81,6 +86,8 @@ public sealed partial class ControllerBall : Component
         _ControllerGame ??= ControllerGame._ControllerGame;
         var game = _ControllerGame.Alive();
         var pointer = Runtime.Pointer;
+        // A drag belongs to the press it began with; once the button is up the origin is spent.
+        if (!pointer.Held && !pointer.Pressed) _hasOrigin = false;
         if (game is not null && !game.GetPause() && !pointer.IsOverWidget())
         {
             ReadPointer(pointer);
@@ -94,22 +101,42 @@ public sealed partial class ControllerBall : Component
 
     void ReadPointer(PointerInput pointer)
     {
-        if (pointer.Pressed)
+        KeepOriginAcrossResize(pointer);
+        // A press that began before this ball existed (held through a restart) starts from where the
+        // ball first sees it, not from a stale origin; one that began on a widget stays the widget's.
+        bool heldWithoutOrigin = pointer.Held && !_hasOrigin && !Runtime.Ui.IsPressHeldByWidgets;
+        if (pointer.Pressed || heldWithoutOrigin)
         {
             _startPosition = pointer.Position;
+            _lastDrag = Vector3.Zero;
+            _hasOrigin = pointer.Held;
             _go = true;
             _ControllerCamera?.SetCameraMove(true);
         }
-        else if (pointer.Held && pointer.TouchCount <= 1 && !_Quicksand && !_tornado)
+        else if (pointer.Held && _hasOrigin && pointer.TouchCount <= 1 && !_Quicksand && !_tornado)
         {
             Steer(pointer);
             _ControllerCamera?.SetCameraMove(true);
         }
     }
 
+    /// <summary>
+    /// Pointer positions are measured from the window's bottom edge, so resizing the window moves a
+    /// resting pointer; the origin moves with it and the drag stays what the player holds.
+    /// </summary>
+    void KeepOriginAcrossResize(PointerInput pointer)
+    {
+        var screen = Runtime.Ui.ScreenSize;
+        if (screen == _screenSize) return;
+        bool first = _screenSize == Vector2.Zero;
+        _screenSize = screen;
+        if (!first && _hasOrigin) _startPosition = pointer.Position - _lastDrag;
+    }
+
     void Steer(PointerInput pointer)
     {
         var d = pointer.Position - _startPosition;
+        _lastDrag = d;
         var dir = new Vector3(d.X * SidewaysDragWeight, 0, d.Y);
         float k = pointer.TouchCount == 1 ? TouchFactor : MouseFactor;
         if (_spiderweb) k /= SpiderwebDivisor;

@@ -44,21 +44,13 @@ public static class LevelObjects
         return t;
     }
 
-    /// <summary>Whether the effects spawner's effect object of this field is showing.</summary>
-    public static bool Showing(ControllerFX fx, string field) => LevelFixture.Field<object>(fx, field) switch
-    {
-        GameObject go => go.ActiveSelf,
-        GameObject[] pool => pool.Any(g => g.ActiveSelf),
-        _ => false,
-    };
+    /// <summary>Whether the effects spawner's effect of this name (a leading underscore is allowed) is showing.</summary>
+    public static bool Showing(ControllerFX fx, string effect) => fx.Pool(effect.TrimStart('_')).Any(g => g.ActiveSelf);
 
     /// <summary>Switches every effect off again, so a test sees only what follows.</summary>
     public static void HideEffects(ControllerFX fx)
     {
-        foreach (var f in typeof(ControllerFX).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-        {
-            if (f.GetValue(fx) is GameObject go) go.SetActive(false);
-            else if (f.GetValue(fx) is GameObject[] pool) foreach (var g in pool) g.SetActive(false);
-        }
+        foreach (var name in fx.Names)
+            foreach (var g in fx.Pool(name)) g.SetActive(false);
     }
 }
