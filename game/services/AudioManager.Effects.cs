@@ -4,59 +4,45 @@ namespace Rollmorph.Game;
 
 public sealed partial class AudioManager
 {
-    // The one-shot operations: each plays a game sound by name (see GameSounds) and logs its own
-    // line, kept as the game has always written it ("soundWhake", "soundPlayTechno").
-    public void onPlaySoundButtonsClickStart() => PlaySound("ButtonsClickStart", "soundButtonsClickStart");
-    public void onPlaySoundButtonsClickButtonMenu() => PlaySound("ButtonsClickMenu", "soundButtonsClickButtonMenu");
-    public void onPlaySoundFanfare() => PlaySound("Fanfare", "soundFanfare");
-    public void onPlaySoundSpeed() => PlaySound("Speed", "soundSpeed");
-    public void onPlaySoundJump() => PlaySound("Jump", "soundJump");
-    public void onPlaySoundWhale() => PlaySound("Whale", "soundWhake");
-    public void onPlaySoundImmortal() => PlaySound("Immortal", "soundImmortal");
-    public void onPlaySoundTerrainHit() => PlaySound("TerrainHit", "soundTerrainHit");
-    public void onPlaySoundExplosion() => PlaySound("Explosion", "soundExplosion");
-    public void onPlaySoundBalloonBurst() => PlaySound("BalloonBurst", "soundBalloonBurst");
-    public void onPlaySoundBonus() => PlaySound("Bonus", "soundBonus");
-    public void onPlaySoundChangeBall() => PlaySound("ChangeBall", "soundChangeBall");
-    public void onPlaySoundHitBall() => PlaySound("HitBall", "soundHitBall");
-    public void onPlaySoundWater() => PlaySound("Water", "soundWater");
-    public void onPlaySoundRotation() => PlaySound("Rotation", "soundRotation");
-    public void onPlaySoundPlayBall() => PlaySound("PlayBall", "soundPlayBall");
-    public void onPlaySoundTechno() => PlaySound("Techno", "soundPlayTechno");
-    public void onPlaySoundGameOver() => PlaySound("GameOver", "soundGameOver");
+    // The one-shot operations: each plays a sound of the sound table (OneShotSounds) and logs its line.
+    public void onPlaySoundButtonsClickStart() => PlaySound("ButtonsClickStart");
+    public void onPlaySoundButtonsClickButtonMenu() => PlaySound("ButtonsClickMenu");
+    public void onPlaySoundFanfare() => PlaySound("Fanfare");
+    public void onPlaySoundSpeed() => PlaySound("Speed");
+    public void onPlaySoundJump() => PlaySound("Jump");
+    public void onPlaySoundWhale() => PlaySound("Whale");
+    public void onPlaySoundImmortal() => PlaySound("Immortal");
+    public void onPlaySoundTerrainHit() => PlaySound("TerrainHit");
+    public void onPlaySoundExplosion() => PlaySound("Explosion");
+    public void onPlaySoundBalloonBurst() => PlaySound("BalloonBurst");
+    public void onPlaySoundBonus() => PlaySound("Bonus");
+    public void onPlaySoundChangeBall() => PlaySound("ChangeBall");
+    public void onPlaySoundHitBall() => PlaySound("HitBall");
+    public void onPlaySoundWater() => PlaySound("Water");
+    public void onPlaySoundRotation() => PlaySound("Rotation");
+    public void onPlaySoundPlayBall() => PlaySound("PlayBall");
+    public void onPlaySoundTechno() => PlaySound("Techno");
+    public void onPlaySoundGameOver() => PlaySound("GameOver");
+
+    /// <summary>Clips given by <see cref="SetClip"/>; made on first use, so a template's copy never shares it.</summary>
+    Dictionary<string, AudioClip>? clipsGiven;
 
     /// <summary>
-    /// The clip a scene gave a sound through its designer field (a WAV of its own, or a test clip);
-    /// null when the field is empty or the sound has none, and the game sound of that name plays.
+    /// The clip a sound plays: one given by <see cref="SetClip"/>, else its designer field's clip when
+    /// the scene set it, else the game sound of that name; null when there is none of these.
     /// </summary>
-    AudioClip? DesignerClip(string sound) => sound switch
+    public AudioClip? ClipOf(string sound)
     {
-        "ButtonsClickStart" => soundButtonsClickStart,
-        "ButtonsClickMenu" => soundButtonsClickButtonMenu,
-        "Fanfare" => soundFanfare,
-        "Speed" => soundSpeed,
-        "Jump" => soundJump,
-        "Whale" => soundWhale,
-        "Immortal" => soundImmortal,
-        "TerrainHit" => soundTerrainHit,
-        "Explosion" => soundExplosion,
-        "BalloonBurst" => soundBalloonBurst,
-        "Bonus" => soundBonus,
-        "ChangeBall" => soundChangeBall,
-        "HitBall" => soundHitBall,
-        "Water" => soundWater,
-        "Rotation" => soundRotation,
-        "PlayBall" => soundPlayBall,
-        "Techno" => soundTechno,
-        "GameOver" => soundGameOver,
-        _ => null,
-    };
+        if (clipsGiven is not null && clipsGiven.TryGetValue(sound, out var given)) return given;
+        if (OneShotSounds.Of(sound)?.Designer(this) is { } designer) return designer;
+        return GameSounds.Has(sound) ? GameSounds.Get(sound) : null;
+    }
 
-    /// <summary>The clip a sound plays: its designer field's clip when set, else the game sound of that name; null when there is neither.</summary>
-    public AudioClip? ClipOf(string sound) => DesignerClip(sound) ?? (GameSounds.Has(sound) ? GameSounds.Get(sound) : null);
+    /// <summary>Gives a sound a clip of its own for this service (tools and tests; scenes use the designer fields).</summary>
+    public void SetClip(string sound, AudioClip clip) => (clipsGiven ??= new(StringComparer.Ordinal))[sound] = clip;
 
-    /// <summary>Logs <paramref name="logLine"/> (the sound's name when none is given), then plays the sound once over whatever plays already, at full scale.</summary>
-    public void PlaySound(string sound, string? logLine = null) => PlayEffect(logLine ?? sound, ClipOf(sound));
+    /// <summary>Logs the sound's line (its name for a sound without a row), then plays it once over whatever plays already, at full scale.</summary>
+    public void PlaySound(string sound) => PlayEffect(OneShotSounds.Of(sound)?.LogLine ?? sound, ClipOf(sound));
 
     /// <summary>
     /// A routine (not started) that plays the whale's call after <paramref name="timer"/> seconds;

@@ -24,8 +24,8 @@ public sealed partial class AudioManager : Component, IGameManager
 
     public ManagerStatus status => _status;
 
-    // The effect clips of the one-shot operations: a scene may set any of them to a clip of its own;
-    // one left empty plays the game sound of the operation's name (see DesignerClip).
+    // The effect clips of the one-shot operations (inputs of the sound table, OneShotSounds): a scene
+    // may set any of them to a clip of its own; one left empty plays the game sound of its row.
     public AudioClip? soundButtonsClickStart;
     public AudioClip? soundButtonsClickButtonMenu;
     public AudioClip? soundFanfare;

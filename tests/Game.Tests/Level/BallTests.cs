@@ -187,7 +187,7 @@ public sealed class BallTests : IDisposable
         level.Pointer.Press(100, 100);
         level.Runtime.RunFrames(3);
         Assert.False(ball.IsRolling);
-        Assert.Equal(Vector3.Zero, LevelFixture.Field<Vector3>(ball, "_startPosition"));
+        Assert.Equal(Vector3.Zero, ball.PressStart);
     }
 
     sealed class AlwaysOverWidget : IWidgetHitTest

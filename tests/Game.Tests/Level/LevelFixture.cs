@@ -5,50 +5,30 @@ using Rollmorph.Engine;
 namespace Rollmorph.Game.Tests.Level;
 
 /// <summary>
-/// A tiny level built in code: a floor, the level play controller with its labels and buttons, the
-/// effects spawner with its effect objects, a follow camera, a ball template, a start marker and the
-/// scene-flow object. Scenes "Level", "SelectLevels", "TestScene" and "Eldorado9" share the build.
+/// A tiny level on the game test host: a floor, the level play controller with its labels, buttons
+/// and panels (built here, smaller than the GameController template), the effects spawner with a
+/// stand-in per effect of the Effects template, a follow camera, the real Ball template, a start
+/// marker and the scene-flow object. Scenes "Level", "SelectLevels", "TestScene" and "Eldorado9"
+/// share the build.
 /// </summary>
-public sealed class LevelFixture : IDisposable
+public sealed class LevelFixture : GameHost
 {
-    public LevelFixture(Action<Scene>? extra = null)
+    public LevelFixture(Action<Scene>? extra = null) : base(buildList: false, seed: 7)
     {
-        Directory.CreateDirectory(DataDir);
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
-        LocalizationText.Reset();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            DataDir = DataDir,
-            LogToFile = false,
-            LogToStderr = false,
-            RethrowScriptErrors = true,
-            RandomSeed = 7,
-            ContentDir = ContentLoader.FindDefaultRoot(),
-        });
-        Runtime.Pointer.Source = Pointer;
-        foreach (var name in new[] { "Level", "TestScene", "Eldorado9" })
-            Runtime.Scenes.Add(name, s => { Build(s); extra?.Invoke(s); });
-        Runtime.Scenes.Add("SelectLevels", _ => { });
+        foreach (var name in new[] { "Level", GameLevels.TestScene, GameLevels.TallLevel })
+            AddScene(name, s => { Build(s); extra?.Invoke(s); });
+        AddScene(GameLevels.SelectLevelsScene, _ => { });
     }
 
-    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "rollmorph-level-" + Guid.NewGuid().ToString("N"));
-    public Runtime Runtime { get; }
-    public ScriptedPointer Pointer { get; } = new();
     public Vector3 StartPosition { get; set; } = new(0, 0.5f, 0);
     public float CameraStartY { get; set; } = 8f;
 
-    public ControllerGame Game => ControllerGame._ControllerGame!;
-    public ControllerBall? Ball => ControllerBall._ControllerBall;
-    public ControllerCamera Camera => ControllerCamera._ControllerCamera!;
-    public ControllerFX Fx => ControllerFX._ControllerFX!;
+    public new ControllerGame Game => base.Game!;
+    public new ControllerCamera Camera => base.Camera!;
+    public new ControllerFX Fx => base.Fx!;
 
     /// <summary>Loads a scene and runs one frame so every component has started.</summary>
-    public void Load(string scene = "Level")
-    {
-        Runtime.LoadSceneNow(scene);
-        Runtime.Tick(1f / 60f);
-    }
+    public override void Load(string scene = "Level") => base.Load(scene);
 
     void Build(Scene s)
     {
@@ -70,13 +50,15 @@ public sealed class LevelFixture : IDisposable
         game._PanelStore.SetActive(false);
         game._PanelSettings = s.CreateObject("SettingsPanel", ui.Transform);
         game._PanelSettings.SetActive(false);
-        game._templateBall = BallTemplate();
+        game._templateBall = Template("Ball");
 
-        // The effects spawner with a plain stand-in child for each child of the real Effects template.
-        var fxObject = s.CreateObject("Effects");
-        fxObject.AddComponent<ControllerFX>();
-        foreach (var child in SceneFiles.LoadTemplate(Runtime, ControllerFX.TemplateName).Root.Transform.Children)
-            Effect(s, child.GameObject.Name, fxObject);
+        // The effects spawner with a plain stand-in for each child of the real Effects template: the
+        // stand-ins stay on once shown (a real effect switches itself off when it has played), so a
+        // test can see what was shown.
+        var fx = s.CreateObject(ControllerFX.TemplateName);
+        fx.AddComponent<ControllerFX>();
+        foreach (var child in Template(ControllerFX.TemplateName).Root.Transform.Children)
+            s.CreateObject(child.GameObject.Name, fx.Transform).SetActive(false);
 
         var cam = s.CreateObject("Camera");
         cam.Tag = Engine.Camera.MainCameraTag;
@@ -89,37 +71,11 @@ public sealed class LevelFixture : IDisposable
         start.Transform.Position = StartPosition;
     }
 
-    static GameObject Effect(Scene s, string name, GameObject parent)
-    {
-        var go = s.CreateObject(name, parent.Transform);
-        go.SetActive(false);
-        return go;
-    }
-
-    static Template BallTemplate()
-    {
-        var t = new Template("Ball");
-        t.Root.Tag = "Ball";
-        t.Root.AddComponent<RigidBody>();
-        t.Root.AddComponent<SphereCollider>().Radius = 0.5f;
-        t.Root.AddComponent<MeshRenderer>();
-        var ball = t.Root.AddComponent<ControllerBall>();
-        ball._matRubber = new Material("Rubber");
-        ball._goRubber = t.CreateChild("RubberLook");
-        return t;
-    }
-
+    // Kept for tests written before the host; new tests reach a component's state through its own
+    // properties and operations instead of field names in strings.
     public static T Field<T>(object o, string name)
         => (T)o.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.GetValue(o)!;
 
     public static void SetField(object o, string name, object? value)
         => o.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.SetValue(o, value);
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        LocalizationText.Reset();
-        classProcedures.Clock = TimeProvider.System;
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
 }

@@ -1,41 +1,14 @@
 using Rollmorph.Engine;
-using Rollmorph.Game;
 
 namespace Rollmorph.Game.Tests.Profile;
 
-/// <summary>A fresh engine with its store in a temp folder, for one profile test; deletes the folder on dispose.</summary>
-public sealed class ProfileRuntime : IDisposable
+/// <summary>The game test host for one profile test: its store in a temp folder, no scenes, script errors logged as in the game.</summary>
+public sealed class ProfileRuntime : GameHost
 {
-    public ProfileRuntime(string? contentDir = null)
-    {
-        Directory.CreateDirectory(DataDir);
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            DataDir = DataDir,
-            LogToFile = false,
-            LogToStderr = false,
-            ContentDir = contentDir ?? ContentLoader.FindDefaultRoot(),
-        });
-    }
-
-    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "rollmorph-profile-" + Guid.NewGuid().ToString("N"));
-    public Runtime Runtime { get; private set; }
-    public KeyValueStore Store => Runtime.Store;
+    public ProfileRuntime(string? contentDir = null) : base(buildList: false, seed: null, contentDir: contentDir, rethrowScriptErrors: false) { }
 
     /// <summary>Closes the engine (saving the store) and starts a new one on the same data folder.</summary>
-    public void Restart()
-    {
-        var options = Runtime.Options;
-        Runtime.Dispose();
-        Runtime = new Runtime(options);
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        classProcedures.Clock = TimeProvider.System;
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Restart() => Reopen();
 }
 
 /// <summary>A clock whose time and time zone the test sets.</summary>

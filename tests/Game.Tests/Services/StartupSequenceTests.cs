@@ -73,10 +73,11 @@ public sealed class StartupSequenceTests
         });
         services.Runtime.LoadSceneNow("FromTemplate");
         var audio = services.Audio;
-        foreach (var field in ServicesFixture.ClipFields)
-            Assert.True(ServicesFixture.Field<AudioClip>(audio, field).Length > 0.02f, field);
-        var music1 = ServicesFixture.Field<AudioSource>(audio, "music1Source");
-        var music2 = ServicesFixture.Field<AudioSource>(audio, "music2Source");
+        foreach (var row in OneShotSounds.Rows)
+            Assert.True(audio.ClipOf(row.Sound)!.Length > 0.02f, row.Field);
+        // Right after the start-up the first music source plays and the second waits.
+        var music1 = audio.ActiveMusic!;
+        var music2 = audio.InactiveMusic!;
         Assert.NotSame(music1, music2);
         Assert.True(music1.Loop && music2.Loop && !music1.PlayOnAwake && !music2.PlayOnAwake);
         Assert.True(music1.IgnoreListenerVolume && music2.IgnoreListenerPause);
