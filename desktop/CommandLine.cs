@@ -18,6 +18,7 @@ internal static class CommandLine
           --frames N          stop after N frames
           --scene NAME        start in scene NAME (default "Main")
           --data-dir DIR      keep the save data and the log in DIR instead of the per-user folder
+          --content DIR       read the game's content from DIR (the play script gives the source tree's)
           --screenshot FILE   save the last drawn frame as a PNG file (use with --frames)
           --audio-out FILE    also write the sound mix to a WAV file
           --font PATH         TTF font to draw text with
@@ -91,6 +92,13 @@ internal static class CommandLine
                 }
                 case "--scene": o.Scene = Text(name, Value(), ref error); break;
                 case "--data-dir": o.DataDir = Text(name, Value(), ref error); break;
+                case "--content":
+                {
+                    var v = Text(name, Value(), ref error);
+                    if (error is null && !File.Exists(Path.Combine(v, "scenes", "build.json"))) error = $"{name}: '{v}' is not a content folder (it has no scenes/build.json)";
+                    o.ContentDir = v;
+                    break;
+                }
                 case "--screenshot": o.Screenshot = FileWithExtension(name, Value(), ".png", ref error); break;
                 case "--audio-out": o.AudioOut = FileWithExtension(name, Value(), ".wav", ref error); break;
                 case "--font":

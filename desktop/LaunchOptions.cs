@@ -9,6 +9,8 @@ public sealed class LaunchOptions
     public int? Frames { get; set; }
     /// <summary>Scene to start in.</summary>
     public string Scene { get; set; } = Game.GameLevels.MainScene;
+    /// <summary>Read scenes, templates and the rest of the content from this folder instead of the copy beside the program.</summary>
+    public string? ContentDir { get; set; }
     /// <summary>Replaces the per-user data folder.</summary>
     public string? DataDir { get; set; }
     /// <summary>Save the last drawn frame as PNG here and exit (with <see cref="Frames"/>).</summary>

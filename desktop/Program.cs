@@ -64,7 +64,7 @@ public static class Program
 
     internal static RuntimeOptions MakeRuntimeOptions(LaunchOptions options)
     {
-        var ro = new RuntimeOptions { DataDir = options.DataDir, RandomSeed = options.Seed };
+        var ro = new RuntimeOptions { DataDir = options.DataDir, ContentDir = options.ContentDir, RandomSeed = options.Seed };
         if (options.Font is { } font) ro.Settings[SettingKeys.Font] = font;
         if (options.AudioOut is { } audio) ro.Settings[SettingKeys.AudioOut] = audio;
         return ro;

@@ -8,4 +8,5 @@ start=(--scene GreenRoad1)
 for arg in "$@"; do
   if [ "$arg" = "--scene" ]; then start=(); fi
 done
-exec dotnet desktop/bin/Release/net10.0/Rollmorph.Desktop.dll "${start[@]}" "$@"
+# The game reads content/ from this source tree, so an edited level shows at once (F5 reloads the scene).
+exec dotnet desktop/bin/Release/net10.0/Rollmorph.Desktop.dll --content "$PWD/content" "${start[@]}" "$@"

@@ -41,6 +41,7 @@ internal sealed class FrameLoop : IDisposable
         {
             if (window.CloseRequested || runtime.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F5)) ReloadScene();
             bool last = maxFrames is int limit && frames + 1 >= limit;
             string? error = RunFrame(GetFrameTime(), last ? screenshot : null, screenshotIfStopping: screenshot);
             frames++;
@@ -86,6 +87,13 @@ internal sealed class FrameLoop : IDisposable
             timer.EndFrame(runtime.Log);
         }
         return error;
+    }
+
+    /// <summary>F5: the current scene again from its files on disk, for a designer editing a level; a broken file leaves the scene as it is.</summary>
+    void ReloadScene()
+    {
+        if (SceneFiles.ReloadActiveScene(runtime) is { } problem) runtime.Log.Error($"Reload of '{runtime.ActiveScene.Name}' refused: {problem}");
+        else runtime.Log.Info($"Reloading '{runtime.ActiveScene.Name}' from {runtime.Content.Root}");
     }
 
     // ---- Hooks for the other drawing and sound parts (one call each) ----

@@ -19,6 +19,9 @@ public sealed class EffectLibrary
     EffectLibrary(ContentLoader content) => this.content = content;
 
     /// <summary>The library of a content folder (one per loader).</summary>
+    /// <summary>Drops what was read from <paramref name="content"/>, so the next use reads the files again (a designer's reload).</summary>
+    internal static void Forget(ContentLoader content) => libraries.Remove(content);
+
     public static EffectLibrary For(ContentLoader content) => libraries.GetValue(content, static c => new EffectLibrary(c));
 
     /// <summary>Names of every preset file in the library folder, sorted.</summary>

@@ -27,6 +27,9 @@ public sealed class RoadStrip : Component
     public float _textureLength = 4f;
     /// <summary>World units per texture repeat across the top; 0: one repeat across the width.</summary>
     public float _textureWidth;
+    /// <summary>Where along z the strip begins and ends (a road cut by bridges and gaps); the whole line by default.</summary>
+    public float _fromZ = float.NegativeInfinity;
+    public float _toZ = float.PositiveInfinity;
 
     public Mesh? Mesh { get; private set; }
 
@@ -43,6 +46,8 @@ public sealed class RoadStrip : Component
             Step = _step,
             TextureLength = _textureLength,
             TextureWidth = _textureWidth,
+            FromZ = _fromZ,
+            ToZ = _toZ,
         };
         Mesh = shape.Build(GameObject.Name);
         var renderer = GameObject.GetComponent<MeshRenderer>();

@@ -4,18 +4,14 @@ using Rollmorph.Engine;
 namespace Rollmorph.Game;
 
 /// <summary>
-/// The geometry of a road strip: a smooth centre line through control points (a Catmull-Rom curve
-/// sampled at even distances, whose heights never overshoot: a flat stretch stays flat up to the
-/// foot of a slope, and a crest is no higher than its points), a flat top of a given width across
+/// The geometry of a road strip: a smooth centre line through control points (see
+/// <see cref="RoadCentreLine"/>), optionally cut to a stretch of z, a flat top of a given width across
 /// it, and optional side banks sloping down and outward, closed at both ends. One mesh serves for
 /// drawing and for collision, so the rolling ball meets no seams along the strip. Units are world
 /// units in the strip's own space.
 /// </summary>
 public sealed class RoadStripShape
 {
-    /// <summary>Curve pieces per control-point span before resampling; fine enough for bends of a few units.</summary>
-    const int CurveSubdivisions = 24;
-
     public required IReadOnlyList<Vector3> Points { get; init; }
     public float Width { get; init; } = 6f;
     /// <summary>Shift of the strip to the right of the centre line (negative: left).</summary>
@@ -30,6 +26,9 @@ public sealed class RoadStripShape
     public float TextureLength { get; init; } = 4f;
     /// <summary>World units per texture repeat across the top; 0: one repeat across the width.</summary>
     public float TextureWidth { get; init; }
+    /// <summary>Where along z the strip begins and ends, for a road cut by bridges and gaps; the whole line by default.</summary>
+    public float FromZ { get; init; } = float.NegativeInfinity;
+    public float ToZ { get; init; } = float.PositiveInfinity;
 
     /// <summary>Builds the mesh; throws <see cref="ArgumentException"/> for too few points or sizes that make no surface.</summary>
     public Mesh Build(string name)
@@ -38,9 +37,12 @@ public sealed class RoadStripShape
         if (!Top && !(BankDepth > 0)) throw new ArgumentException($"Road strip '{name}' has neither a top nor banks.");
         if (!(Width > 0) || !(Step > 0) || !(TextureLength > 0) || BankDepth < 0 || BankSpread < 0 || TextureWidth < 0)
             throw new ArgumentException($"Road strip '{name}': width, step and texture length must be above 0, bank sizes and texture width 0 or more.");
-        var (centres, distances) = Sample();
+        List<Vector3> centres;
+        List<float> distances;
+        try { (centres, distances) = Sample(); }
+        catch (ArgumentException ex) { throw new ArgumentException($"Road strip '{name}': {ex.Message}."); }
         int n = centres.Count;
-        if (n < 2) throw new ArgumentException($"Road strip '{name}': its points are all in one place.");
+        if (n < 2) throw new ArgumentException($"Road strip '{name}': its points are all in one place, or it lies outside its z range {FromZ}..{ToZ}.");
 
         var rights = new Vector3[n];
         var lefts = new Vector3[n];
@@ -128,62 +130,38 @@ public sealed class RoadStripShape
         b.AddTriangleFacing(a, d, e, face);
     }
 
-    /// <summary>The centre line at even distances of about <see cref="Step"/>, ending exactly at the last point.</summary>
+    /// <summary>
+    /// The centre line at even distances of about <see cref="Step"/>, cut to <see cref="FromZ"/>..<see cref="ToZ"/>
+    /// (the cut ends exactly there; distances along the line stay those of the whole line, so the texture
+    /// runs on across a cut).
+    /// </summary>
     (List<Vector3> Centres, List<float> Distances) Sample()
     {
-        var tangents = Tangents();
-        var dense = new List<Vector3>();
-        int spans = Points.Count - 1;
-        for (int s = 0; s < spans; s++)
-            for (int k = 0; k < CurveSubdivisions; k++)
-                dense.Add(Hermite(Points[s], tangents[s], Points[s + 1], tangents[s + 1], k / (float)CurveSubdivisions));
-        dense.Add(Points[^1]);
-
-        var lengths = new float[dense.Count];
-        for (int i = 1; i < dense.Count; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(dense[i - 1], dense[i]);
-        float total = lengths[^1];
-        int count = Math.Max(1, (int)MathF.Round(total / Step));
-        var centres = new List<Vector3>(count + 1);
-        var distances = new List<float>(count + 1);
-        int j = 0;
-        for (int i = 0; i <= count; i++)
+        var line = new RoadCentreLine(Points, Step);
+        var all = line.Samples;
+        var dist = line.Distances;
+        if (FromZ == float.NegativeInfinity && ToZ == float.PositiveInfinity) return (all.ToList(), dist.ToList());
+        var centres = new List<Vector3>();
+        var distances = new List<float>();
+        void Add(Vector3 p, float d)
         {
-            float target = total * i / count;
-            while (j + 1 < dense.Count - 1 && lengths[j + 1] < target) j++;
-            float span = lengths[j + 1] - lengths[j];
-            float t = span > 1e-6f ? (target - lengths[j]) / span : 0f;
-            var p = Vector3.Lerp(dense[j], dense[j + 1], Math.Clamp(t, 0f, 1f));
-            if (centres.Count > 0 && Vector3.DistanceSquared(centres[^1], p) < 1e-8f) continue;
+            if (centres.Count > 0 && Vector3.DistanceSquared(centres[^1], p) < 1e-8f) return;
             centres.Add(p);
-            distances.Add(target);
+            distances.Add(d);
+        }
+        bool Inside(Vector3 p) => p.Z >= FromZ && p.Z <= ToZ;
+        if (Inside(all[0])) Add(all[0], dist[0]);
+        for (int i = 0; i + 1 < all.Count; i++)
+        {
+            Vector3 a = all[i], b = all[i + 1];
+            foreach (float cut in new[] { FromZ, ToZ })
+            {
+                if ((a.Z < cut) == (b.Z < cut) || float.IsInfinity(cut)) continue;
+                float t = (cut - a.Z) / (b.Z - a.Z);
+                Add(Vector3.Lerp(a, b, t), dist[i] + (dist[i + 1] - dist[i]) * t);
+            }
+            if (Inside(b)) Add(b, dist[i + 1]);
         }
         return (centres, distances);
-    }
-
-    /// <summary>
-    /// Catmull-Rom tangents (half the step from the previous to the next point), except that the
-    /// height does not change at a point where the height stops rising or falling (a plateau, a crest,
-    /// the foot of a slope), so the road never bulges over a crest or dips before a hill.
-    /// </summary>
-    Vector3[] Tangents()
-    {
-        int n = Points.Count;
-        var t = new Vector3[n];
-        for (int i = 0; i < n; i++)
-        {
-            var prev = Points[Math.Max(i - 1, 0)];
-            var next = Points[Math.Min(i + 1, n - 1)];
-            var tangent = (next - prev) * 0.5f;
-            float rise = Points[i].Y - prev.Y, onward = next.Y - Points[i].Y;
-            if (i > 0 && i < n - 1 && rise * onward <= 0) tangent.Y = 0;
-            t[i] = tangent;
-        }
-        return t;
-    }
-
-    static Vector3 Hermite(Vector3 p0, Vector3 m0, Vector3 p1, Vector3 m1, float t)
-    {
-        float t2 = t * t, t3 = t2 * t;
-        return (2 * t3 - 3 * t2 + 1) * p0 + (t3 - 2 * t2 + t) * m0 + (-2 * t3 + 3 * t2) * p1 + (t3 - t2) * m1;
     }
 }

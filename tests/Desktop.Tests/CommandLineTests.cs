@@ -41,6 +41,15 @@ public class CommandLineTests
         finally { File.Delete(font); }
     }
 
+    [Fact]
+    public void A_content_folder_is_passed_to_the_runtime()
+    {
+        var content = Engine.ContentLoader.FindDefaultRoot();
+        var parsed = CommandLine.Parse(["--content", content]);
+        Assert.Null(parsed.Error);
+        Assert.Equal(content, Program.MakeRuntimeOptions(parsed.Options).ContentDir);
+    }
+
     [Theory]
     [InlineData("--fast", "unknown option '--fast'")]
     [InlineData("stray", "unexpected argument 'stray'")]
@@ -61,6 +70,7 @@ public class CommandLineTests
     [InlineData("--audio-out mix.mp3", "--audio-out: expected a .wav file, got 'mix.mp3'")]
     [InlineData("--font /no/such/font.ttf", "--font: no font file at '/no/such/font.ttf'")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not a content folder (it has no scenes/build.json)")]
     public void A_bad_command_line_exits_with_status_2_naming_the_option(string line, string expected)
     {
         var stdout = new StringWriter();

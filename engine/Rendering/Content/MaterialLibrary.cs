@@ -31,6 +31,9 @@ public sealed class MaterialLibrary
 
     MaterialLibrary(ContentLoader content) => this.content = content;
 
+    /// <summary>Drops what was read from <paramref name="content"/>, so the next use reads the files again (a designer's reload).</summary>
+    internal static void Forget(ContentLoader content) => libraries.Remove(content);
+
     public static MaterialLibrary For(ContentLoader content)
     {
         ArgumentNullException.ThrowIfNull(content);

@@ -23,6 +23,9 @@ public sealed class MeshLibrary
 
     MeshLibrary(ContentLoader content) => this.content = content;
 
+    /// <summary>Drops what was read from <paramref name="content"/>, so the next use reads the files again (a designer's reload).</summary>
+    internal static void Forget(ContentLoader content) => libraries.Remove(content);
+
     public static MeshLibrary For(ContentLoader content)
     {
         ArgumentNullException.ThrowIfNull(content);

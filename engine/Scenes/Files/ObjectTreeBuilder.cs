@@ -15,7 +15,7 @@ internal sealed class ObjectTreeBuilder
     static readonly string[] SceneKeys = ["scene", "settings", "objects"];
     static readonly string[] TemplateKeys = ["template", "root"];
     static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
-    static readonly string[] InstanceKeys = [.. ObjectKeys, "template", "overrides"];
+    static readonly string[] InstanceKeys = [.. ObjectKeys, "template", "fields", "overrides"];
 
     readonly FileLocation file;
     readonly List<GameObject> roots = new();
@@ -146,6 +146,7 @@ internal sealed class ObjectTreeBuilder
                 foreach (var child in children.EnumerateArray()) BuildObject(child, go, path, $"children[{i++}]", null);
             }
         }
+        if (template is not null && e.TryGetProperty("fields", out var fields)) QueueRootFields(go, fields, at, template.Name);
         if (template is not null && e.TryGetProperty("overrides", out var overrides)) QueueOverrides(go, overrides, at, template.Name);
         return go;
     }
@@ -185,6 +186,37 @@ internal sealed class ObjectTreeBuilder
         catch (TargetInvocationException ex) { Errors.Add(cat, $"cannot be made: {ex.InnerException?.Message ?? ex.Message}"); return; }
         go.AddComponent(component);
         pending.Add(new PendingFields(component, c, cat, ["type"]));
+    }
+
+    /// <summary>
+    /// "fields" of a template copy: designer fields of the copy's root components by name alone, each
+    /// going to the one root component that has it (a name two of them have needs "overrides").
+    /// </summary>
+    void QueueRootFields(GameObject copy, JsonElement fields, FileLocation at, string templateName)
+    {
+        var fat = at.AtField("fields");
+        if (fields.ValueKind != JsonValueKind.Object) { Errors.Add(fat, $"expected an object {{ \"_field\": value, ... }}, got {SceneJson.Describe(fields)}"); return; }
+        var owners = new Dictionary<Component, List<string>>();
+        foreach (var prop in fields.EnumerateObject())
+        {
+            var having = copy.Components.Where(c => ComponentMembers.Of(c.GetType()).ContainsKey(prop.Name)).ToList();
+            if (having.Count == 0)
+            {
+                var known = copy.Components.SelectMany(c => ComponentMembers.Of(c.GetType()).Keys).Distinct().ToList();
+                Errors.Add(at.AtField(prop.Name), $"no component of the template '{templateName}' root has a field of this name" + NameSuggestions.Hint(prop.Name, known));
+                continue;
+            }
+            if (having.Count > 1)
+            {
+                Errors.Add(at.AtField(prop.Name), $"the template '{templateName}' root has it on {string.Join(" and ", having.Select(c => c.GetType().Name))}; set it in \"overrides\" with the component's type");
+                continue;
+            }
+            if (!owners.TryGetValue(having[0], out var names)) owners[having[0]] = names = new List<string>();
+            names.Add(prop.Name);
+        }
+        var all = fields.EnumerateObject().Select(p => p.Name).ToArray();
+        foreach (var (component, names) in owners)
+            pending.Add(new PendingFields(component, fields, at.AtComponent(component.GetType().Name), all.Except(names).ToArray()));
     }
 
     void QueueOverrides(GameObject copy, JsonElement overrides, FileLocation at, string templateName)
@@ -259,6 +291,31 @@ internal sealed class ObjectTreeBuilder
             if (p.Component is ISceneDataCheck check && checkedOnes.Add(p.Component) && check.CheckSceneData() is { } problem)
                 Errors.Add(p.At, problem);
         pending.Clear();
+    }
+
+    /// <summary>
+    /// Third pass of a scene file: the components that build from their fields
+    /// (<see cref="ISceneFileBuilt"/>), in file order. Objects they add are not visited again.
+    /// </summary>
+    public void RunSceneFileBuilds()
+    {
+        var found = new List<(Component Component, string Path)>();
+        void Walk(GameObject go, string path)
+        {
+            foreach (var c in go.Components)
+                if (c is ISceneFileBuilt) found.Add((c, path));
+            foreach (var child in go.Transform.Children) Walk(child.GameObject, path + "/" + child.GameObject.Name);
+        }
+        foreach (var root in roots) Walk(root, root.Name);
+        foreach (var (component, path) in found)
+        {
+            var at = file.AtObject(path).AtComponent(component.GetType().Name);
+            try { ((ISceneFileBuilt)component).OnSceneFileLoad(new SceneFileBuild(this, at, component)); }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException)
+            {
+                Errors.Add(at, ex.Message);
+            }
+        }
     }
 
     static string Join(string? parentPath, string name) => parentPath is null ? name : parentPath + "/" + name;

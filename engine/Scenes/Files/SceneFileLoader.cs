@@ -24,6 +24,7 @@ internal static class SceneFileLoader
             var builder = new ObjectTreeBuilder(session, file);
             var settingsElement = builder.BuildScene(doc!.RootElement, sceneName);
             builder.BindFields();
+            if (session.Errors.Count == 0) builder.RunSceneFileBuilds();
             if (settingsElement is { } s) SceneSettings.Read(s, file, session.Errors, settings);
             roots = builder.Roots;
         }

@@ -65,6 +65,28 @@ public static class SceneFiles
         return template!;
     }
 
+    /// <summary>
+    /// Reloads the active scene from its file, with its templates, materials, models and effects read
+    /// again from disk (a designer's key after editing a level). The file is checked first: when it
+    /// is broken the scene stays as it is and the problems are returned; otherwise null, and the
+    /// scene is loaded again at the end of the frame.
+    /// </summary>
+    public static string? ReloadActiveScene(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var name = runtime.ActiveScene.Name;
+        int index = runtime.Scenes.IndexOf(name);
+        if (index < 0 || runtime.Scenes.SourceOf(index) is not SceneFileSource) return $"the scene '{name}' is not read from a file";
+        TemplateCache.Forget(runtime);
+        MaterialLibrary.Forget(runtime.Content);
+        MeshLibrary.Forget(runtime.Content);
+        EffectLibrary.Forget(runtime.Content);
+        try { SceneFileLoader.Build(runtime, name, null); }
+        catch (SceneFileException ex) { return ex.Message; }
+        runtime.LoadScene(name);
+        return null;
+    }
+
     /// <summary>Checks the scene file NAME and its templates without placing anything; throws <see cref="SceneFileException"/> when broken.</summary>
     public static void Check(Runtime runtime, string sceneName)
     {

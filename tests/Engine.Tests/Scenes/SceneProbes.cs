@@ -54,3 +54,17 @@ public sealed class ProbeAsset(string name, GameObject? owner)
         return new ProbeAsset(name, owner);
     }
 }
+
+/// <summary>Builds <see cref="_count"/> children named Built0.. when its scene file loads; a negative count is reported at the field.</summary>
+public sealed class SceneBuilderProbe : Component, ISceneFileBuilt
+{
+    public int _count;
+    public string _copyOf = "";
+
+    void ISceneFileBuilt.OnSceneFileLoad(SceneFileBuild build)
+    {
+        if (_count < 0) { build.Error("_count", $"must be 0 or more, got {_count}"); return; }
+        for (int i = 0; i < _count; i++) build.AddChild($"Built{i}").AddComponent<SceneMarker>();
+        if (_copyOf.Length > 0 && build.LoadTemplate(_copyOf, "_copyOf") is { } t) build.AddCopy(t, name: "Copy");
+    }
+}
