@@ -178,6 +178,7 @@ public partial class ControllerGame : Component
     {
         _pause = true;
         _PanelStore?.SetActive(true);
+        _PanelStore?.GetComponent<ControllerStore>()?.Localization();
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
     }
 
@@ -198,6 +199,8 @@ public partial class ControllerGame : Component
     public void ClickGetLifeAdsRevarded()
     {
         if (_buttonAdsLifeRevarded is not null) _buttonAdsLifeRevarded.Interactable = false;
+        // No interstitial is shown in this game, so this press gives no life; only the adapter's log line.
+        AdmobSet._AdmobSet?.ShowInterstitial();
         StartRoutine(DelayButtonStarRevarded());
     }
 

@@ -13,6 +13,7 @@ public sealed class Managers : Component
     static Managers? instance;
     static LocalizationUpdateComponentText? localizationUpdateText;
     static AudioManager? audio;
+    static AdmobSet? admobManager;
 
     /// <summary>The single instance; empty once its object is gone.</summary>
     public static Managers? _Managers { get => instance.Alive(); set => instance = value; }
@@ -22,6 +23,9 @@ public sealed class Managers : Component
 
     /// <summary>The audio service on the services object (the settings panel reads the volumes through it).</summary>
     public static AudioManager? Audio { get => audio.Alive(); private set => audio = value; }
+
+    /// <summary>The ad adapter on the services object.</summary>
+    public static AdmobSet? AdmobManager { get => admobManager.Alive(); private set => admobManager = value; }
 
     /// <summary>The services in start order. Only services present on the object are listed.</summary>
     List<IGameManager> _startSequence = new();
@@ -46,12 +50,14 @@ public sealed class Managers : Component
         _Managers = this;
         LocalizationUpdateText = GetComponent<LocalizationUpdateComponentText>();
         Audio = GetComponent<AudioManager>();
+        AdmobManager = GetComponent<AdmobSet>();
 
         // Start order: language detection, audio, ads. A service whose component is not on the
-        // object (the ad adapter is not part of this build) is left out, so the count is what is there.
+        // object is left out, so the count is what is there.
         _startSequence = new List<IGameManager>();
         if (LocalizationUpdateText is not null) _startSequence.Add(LocalizationUpdateText);
         if (Audio is not null) _startSequence.Add(Audio);
+        if (AdmobManager is not null) _startSequence.Add(AdmobManager);
 
         Log.Info("Managers. count=" + _startSequence.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         StartRoutine(StartupManagers());

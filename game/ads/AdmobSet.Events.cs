@@ -1,0 +1,125 @@
+using System.Globalization;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+public sealed partial class AdmobSet
+{
+    readonly AdEventQueue events = new();
+    /// <summary>Loaded videos already acted on, and videos already rewarded: networks repeat events.</summary>
+    readonly HashSet<int> loadedSeen = new(), rewardedSeen = new();
+    int keptRewards;
+    ControllerGame? pausedGame;
+    bool pauseBeforeVideo;
+
+    /// <summary>Events reported by the network and not yet acted on.</summary>
+    public int QueuedEvents => events.Count;
+
+    /// <summary>Rewards of watched videos that came while no store could take them.</summary>
+    public int KeptRewards => keptRewards;
+
+    protected override void Update()
+    {
+        while (events.TryTake(out var kind, out var name, out var message))
+        {
+            switch (kind)
+            {
+                case AdKind.Banner: onBannerEvent(name, message); break;
+                case AdKind.Interstitial: onInterstitialEvent(name, message); break;
+                case AdKind.RewardedVideo: onRewardedVideoEvent(name, message); break;
+                default: onNativeBannerEvent(name, message); break;
+            }
+        }
+        HoldPauseWhileVideoPlays();
+    }
+
+    /// <summary>The level stays paused while a video is on the screen, and gets its pause state back after.</summary>
+    void HoldPauseWhileVideoPlays()
+    {
+        bool showing = ad?.IsShowingVideo == true;
+        if (showing)
+        {
+            if (pausedGame is null && ControllerGame._ControllerGame is { } game)
+            {
+                pausedGame = game;
+                pauseBeforeVideo = game.GetPause();
+            }
+            pausedGame?.Alive()?.SetPause(true);
+        }
+        else if (pausedGame is not null)
+        {
+            pausedGame.Alive()?.SetPause(pauseBeforeVideo);
+            pausedGame = null;
+        }
+    }
+
+    public void onBannerEvent(string name, string message) => Log.Info("handler onAdmobBannerEvent---" + name + "   " + message);
+
+    public void onNativeBannerEvent(string name, string message) => Log.Info("handler onAdmobNativeBannerEvent---" + name + "   " + message);
+
+    public void onInterstitialEvent(string name, string message)
+    {
+        Log.Info("handler onAdmobEvent---" + name + "   " + message);
+        if (name == "onAdLoaded")
+        {
+            ad?.ShowInterstitial();
+        }
+        else if (name == "onAdClosed")
+        {
+            if (Runtime.ActiveScene.Name != "SelectLevels")
+            {
+                if (ControllerGame._ControllerGame is { } game) game.AddOneLifeAndStartGame();
+                else Log.Info("Interstitial closed outside a level: no level to give a life to.");
+            }
+            else HideSelectLevelsLoadingPanel();
+        }
+    }
+
+    /// <summary>The level selection's loading-adverts panel goes away when an interstitial closes there.</summary>
+    static void HideSelectLevelsLoadingPanel() => SelectLevelsLoadingPanel?.Invoke(false);
+
+    /// <summary>The level selection's <c>OnViewLoadingAds</c>, set by the selection while it is open.</summary>
+    public static Action<bool>? SelectLevelsLoadingPanel { get; set; }
+
+    public void onRewardedVideoEvent(string name, string message)
+    {
+        Log.Info("handler onRewardedVideoEvent---" + name + "  rewarded: " + message);
+        int adNumber = AdNumberOf(message);
+        if (name == "onAdLoaded")
+        {
+            if (adNumber >= 0 && !loadedSeen.Add(adNumber)) { Log.Info($"Duplicate onAdLoaded for ad #{adNumber} dropped."); return; }
+            if (ad is { } network && network.IsRewardedVideoReady()) network.ShowRewardedVideo();
+        }
+        else if (name == "onRewarded")
+        {
+            if (adNumber >= 0 && !rewardedSeen.Add(adNumber)) { Log.Info($"Duplicate onRewarded for ad #{adNumber} dropped."); return; }
+            if (ControllerStore._ControllerStore is { } store) store.AddRevardedVideo();
+            else
+            {
+                keptRewards++;
+                Log.Info("onRewarded: no store in this scene to take the reward; it is kept and given when the store opens.");
+            }
+        }
+    }
+
+    /// <summary>Gives the rewards kept while there was no store to the store that has just opened.</summary>
+    internal void GiveKeptRewards(ControllerStore store)
+    {
+        while (keptRewards > 0)
+        {
+            keptRewards--;
+            Log.Info("A kept reward of a watched video is given now.");
+            store.AddRevardedVideo();
+        }
+    }
+
+    /// <summary>The number in "ad #N…" messages of the network, or -1 when there is none.</summary>
+    internal static int AdNumberOf(string message)
+    {
+        int at = message.IndexOf('#');
+        if (at < 0) return -1;
+        int end = at + 1;
+        while (end < message.Length && char.IsAsciiDigit(message[end])) end++;
+        return int.TryParse(message.AsSpan(at + 1, end - at - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
+    }
+}
