@@ -6,9 +6,9 @@ namespace Rollmorph.Game;
 /// <summary>
 /// The in-level store panel: the player's lives and stars and two rewarded-video buttons (10 stars,
 /// or 5 lives, for one watched video), which rest 5 seconds after each press. It also holds the
-/// perk prices in stars. The ad adapter hands a reward over through <see cref="_ControllerStore"/>.
+/// perk prices in stars (ControllerStore.Prices.cs). The ad adapter hands a reward over through <see cref="_ControllerStore"/>.
 /// </summary>
-public sealed class ControllerStore : Component
+public sealed partial class ControllerStore : Component
 {
     public enum TypeRevarded { Star = 0, Life = 1 }
 
@@ -26,11 +26,6 @@ public sealed class ControllerStore : Component
     public Label? _textHint;
     public Label? _textPerks;
 
-    public static readonly int _costJumpFromStar = 5;
-    public static readonly int _costSpeedFromStar = 5;
-    public static readonly int _costImmortalFromStar = 10;
-    public static readonly int _StarRevarded = 10;
-    public static readonly int _LifeRevarded = 5;
 
     public Button? _buttonStarRevarded;
     public Button? _buttonLifeRevarded;
