@@ -126,7 +126,7 @@ public sealed record AdSettings(
             if (value.ValueKind == JsonValueKind.String && Enum.TryParse<AdNetworkMode>(value.GetString(), ignoreCase: true, out var mode)
                 && Enum.IsDefined(mode) && !char.IsDigit(value.GetString()![0]))
                 return mode;
-            Problem(field, $"must be one of {string.Join(", ", Enum.GetNames<AdNetworkMode>().Select(n => '"' + char.ToLowerInvariant(n[0]) + n[1..] + '"'))}; \"{fallback.ToString().ToLowerInvariant()}\" is used.");
+            Problem(field, $"must be one of {string.Join(", ", Enum.GetNames<AdNetworkMode>().Select(n => $"\"{char.ToLowerInvariant(n[0])}{n[1..]}\""))}; \"{fallback.ToString().ToLowerInvariant()}\" is used.");
             return fallback;
         }
 
