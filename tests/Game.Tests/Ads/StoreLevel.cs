@@ -1,5 +1,4 @@
 using Rollmorph.Engine;
-using Rollmorph.Game.Tests.Level;
 
 namespace Rollmorph.Game.Tests.Ads;
 
@@ -8,11 +7,9 @@ namespace Rollmorph.Game.Tests.Ads;
 /// with its store panel) over a fresh save, with the stand-in network answering at once and
 /// videos of 5 seconds. <see cref="Pump"/> lets the network's thread deliver, then runs a frame.
 /// </summary>
-public sealed class StoreLevel : IDisposable
+public sealed class StoreLevel : GameHost
 {
-    readonly ContentLevel content = new();
-
-    public StoreLevel(AdNetworkMode mode = AdNetworkMode.Normal)
+    public StoreLevel(AdNetworkMode mode = AdNetworkMode.Normal) : base(buildList: true)
     {
         Runtime.LoadSceneNow("TestScene");
         Network.Mode = mode;
@@ -23,13 +20,11 @@ public sealed class StoreLevel : IDisposable
 
     public const float Frame = 1f / 60f;
 
-    public Runtime Runtime => content.Runtime;
     public AdmobSet Adapter => AdmobSet._AdmobSet!;
     public StandInAdNetwork Network => Adapter.Network!;
-    public ControllerGame Game => ControllerGame._ControllerGame!;
+    public new ControllerGame Game => ControllerGame._ControllerGame!;
     public ControllerStore StorePanel => Game._PanelStore!.GetComponent<ControllerStore>()!;
     public AdVideoScreen Screen => Runtime.FindComponent<AdVideoScreen>()!;
-    public IReadOnlyList<string> Lines => Runtime.Log.Lines;
 
     /// <summary>Opens the store and runs a frame, so it has started.</summary>
     public ControllerStore OpenStore()
@@ -48,6 +43,4 @@ public sealed class StoreLevel : IDisposable
             Runtime.Tick(Frame);
         }
     }
-
-    public void Dispose() => content.Dispose();
 }

@@ -17,14 +17,15 @@ public sealed class StartupSequenceTests
         using var services = new ServicesFixture();
         services.Load();
         Assert.Equal(
-            ["InitializeManagers... Services", "Managers. count=2", "Localization update text manager starting...", "Audio manager starting..."],
-            From(services.Lines, "InitializeManagers... Services"));
+            ["InitializeManagers... Services", "Managers. count=3", "Localization update text manager starting...", "Audio manager starting...", "AdMob manager starting..."],
+            From(services.Lines, "InitializeManagers... Services").Take(5));
+        Assert.Equal(ManagerStatus.Started, AdmobSet._AdmobSet!.status);
         Assert.Equal(ManagerStatus.Started, services.Audio.status);
         Assert.Same(services.Audio, Managers.Audio);
         Assert.Equal(ManagerStatus.Started, Managers.LocalizationUpdateText!.status);
 
         services.Runtime.Tick(1f / 60f);
-        Assert.Equal("Progress: 2/2", services.Lines[^1]);
+        Assert.Equal("Progress: 3/3", services.Lines[^1]);
         services.Runtime.Tick(1f / 60f);
         Assert.Equal("All managers started up", services.Lines[^1]);
         services.Runtime.RunFrames(5);
