@@ -26,6 +26,7 @@ internal sealed class FrameLoop : IDisposable
         Renderer = new SceneRenderer { Timer = timer };
         widgets = new UiRenderer(runtime);
         runtime.Pointer.Source = pointer;
+        runtime.Keyboard.Source ??= new RaylibKeyboard();
     }
 
     public SceneRenderer Renderer { get; }

@@ -5,8 +5,8 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame of <paramref name="deltaTime"/> seconds (capped at <see cref="FrameTime.MaxDeltaTime"/>),
     /// in this order:
-    /// 1. the clock advances and the pointer is sampled; the widgets lay out and take the pointer
-    ///    (hover, clicks, drags: their handlers run here);
+    /// 1. the clock advances and the pointer and keyboard are sampled; the widgets lay out and take
+    ///    the pointer and the menu keys (hover, clicks, drags, focus, Enter: their handlers run here);
     /// 2. Start of components enabled since the last frame;
     /// 3. physics steps of <see cref="FrameTime.FixedDeltaTime"/> while the backlog allows (at most
     ///    <see cref="FrameTime.MaxStepsPerFrame"/>; the rest is dropped): per step the FixedUpdate
@@ -28,7 +28,9 @@ public sealed partial class Runtime
         t.DeltaTime = dt;
         t.TimeSinceStart += dt;
         Pointer.BeginFrame();
+        Keyboard.BeginFrame();
         Ui.BeginFrame(Pointer, dt);
+        Ui.HandleKeys(Keyboard);
 
         Lifecycle.RunPendingStarts();
 

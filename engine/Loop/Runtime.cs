@@ -21,8 +21,6 @@ public sealed partial class Runtime : IDisposable
         Options = options ?? new RuntimeOptions();
         Log = new EngineLog { WriteToStderr = Options.LogToStderr };
         DataDir = Options.DataDir ?? RuntimeOptions.DefaultDataDir();
-        // Before anything is written there: a folder that cannot take a save stops the start here.
-        DataFolder.EnsureWritable(DataDir);
         if (Options.LogToFile)
         {
             try { Log.OpenFile(Path.Combine(DataDir, "rollmorph.log")); }
@@ -30,14 +28,10 @@ public sealed partial class Runtime : IDisposable
         }
         Time = new FrameTime();
         Pointer = new PointerInput();
+        Keyboard = new KeyboardInput();
         Random = new GameRandom(Options.RandomSeed);
         Content = new ContentLoader(Options.ContentDir ?? ContentLoader.FindDefaultRoot());
-        try { Store = new KeyValueStore(Path.Combine(DataDir, "store.json"), Log); }
-        catch (DataFolderException)
-        {
-            Log.Dispose();
-            throw;
-        }
+        Store = new KeyValueStore(Path.Combine(DataDir, "store.json"), Log);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Smoothing = new MotionSmoothing(Time);
@@ -56,6 +50,8 @@ public sealed partial class Runtime : IDisposable
     public string DataDir { get; }
     public FrameTime Time { get; }
     public PointerInput Pointer { get; }
+    /// <summary>The keyboard of the current frame (menus: focus, Enter, Esc).</summary>
+    public KeyboardInput Keyboard { get; }
     public GameRandom Random { get; }
     public ContentLoader Content { get; }
     public KeyValueStore Store { get; }

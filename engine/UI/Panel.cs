@@ -17,6 +17,8 @@ public sealed class Panel : Widget
     public float BorderWidth { get; set; }
     /// <summary>A soft drop shadow under the panel.</summary>
     public bool Shadow { get; set; } = true;
+    /// <summary>A window over the screen: while it is shown, the menu keys move the focus only among its widgets.</summary>
+    public bool Modal { get; set; }
 
     internal override void Draw(UiDrawList list, in UiNode node, UiSystem ui)
     {

@@ -128,6 +128,17 @@ public sealed class ScrollView : Selectable
         return true;
     }
 
+    /// <summary>Scrolls (from the next layout) so a box of the content, in pixels of the last layout, is inside the view.</summary>
+    public void EnsureVisible(UiBox box)
+    {
+        if (RangePx <= 0) return;
+        var view = Box;
+        float margin = 12 * Rect.Scale;
+        velocity = 0;
+        if (box.Top + margin > view.Top) Value += (box.Top + margin - view.Top) / RangePx;
+        else if (box.Y - margin < view.Y) Value -= (view.Y - (box.Y - margin)) / RangePx;
+    }
+
     /// <summary>Glides after a flick; called once per frame by the widget system.</summary>
     internal void Glide(float dt)
     {

@@ -21,6 +21,8 @@ public static class UiPalette
     public static readonly Color Gold = Hex(0xFFC928);
     public static readonly Color Sky = Hex(0x4FC3F7);
     public static readonly Color Leaf = Hex(0x5BD14A);
+    /// <summary>The ring around the widget the menu keys act on.</summary>
+    public static readonly Color FocusRing = Hex(0xFFE14D);
     public static readonly Color Track = new(0.03f, 0.05f, 0.15f, 0.45f);
 
     static readonly ButtonColors[] buttons =

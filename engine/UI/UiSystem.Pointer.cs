@@ -83,6 +83,9 @@ public sealed partial class UiSystem
         var sel = SelectableOf(hit);
         if (sel is not null && sel.Interactable)
         {
+            // The pointer takes over: the focus follows the press but is not shown until a menu key.
+            focused = sel;
+            FocusVisible = false;
             PressTarget = sel;
             sel.PointerDown(pos, this);
         }

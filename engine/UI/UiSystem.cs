@@ -122,6 +122,7 @@ public sealed partial class UiSystem : IWidgetHitTest
             if (n.Clip.Intersect(n.Box).IsEmpty) continue;
             n.Widget.Draw(drawList, n, this);
         }
+        DrawFocus();
         OpenDropdown?.DrawList(drawList, this);
         return drawList;
     }

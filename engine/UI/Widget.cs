@@ -70,6 +70,9 @@ public abstract class Selectable : Widget
         }
     }
 
+    /// <summary>The widget the menu keys focus first on its screen (or in its modal panel).</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The pointer is over this widget (and no press elsewhere holds it).</summary>
     public bool IsHovered => GameObject is { IsLive: true } && Runtime.Ui.Hovered == this;
 

@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Rollmorph.Engine;
+
+public sealed partial class UiSystem
+{
+    /// <summary>Slider step per arrow press.</summary>
+    const float SliderKeyStep = 0.05f;
+
+    Selectable? focused;
+
+    /// <summary>
+    /// The widget the menu keys act on: set by the arrows and Tab, and by a pointer press on a widget.
+    /// Null when none (or when it went away).
+    /// </summary>
+    public Selectable? Focused => focused is not null && IsFocusable(focused) ? focused : null;
+
+    /// <summary>Whether the focus is shown (and Enter acts on it): true once a menu key moved it, false after a pointer press.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>Gives the focus to a widget (null clears it); <paramref name="visible"/> shows the ring at once.</summary>
+    public void SetFocus(Selectable? s, bool visible = true)
+    {
+        focused = s;
+        FocusVisible = s is not null && visible;
+        if (s is not null && visible) ScrollIntoView(s);
+    }
+
+    /// <summary>
+    /// The menu keys, after the pointer: arrows move the focus to the nearest widget that way (or
+    /// step a focused slider), Tab and Shift+Tab go through the widgets in order, Enter or Space
+    /// works the focused button or list, and Esc closes an open list. Only widgets inside the topmost
+    /// open <see cref="Panel.Modal"/> panel take the focus. Keys the widgets used are marked used.
+    /// </summary>
+    internal void HandleKeys(KeyboardInput kb)
+    {
+        if (OpenDropdown is { } open)
+        {
+            ListKeys(open, kb);
+            return;
+        }
+        var scope = ModalScope();
+        var current = Focused;
+        if (current is not null && scope is not null && !IsInside(current, scope)) current = null;
+
+        if (DirectionPressed(kb, out var dir, out var key))
+        {
+            kb.MarkUsed(key);
+            if (current is Slider slider && FocusVisible && dir.X != 0)
+            {
+                slider.Value += dir.X * SliderKeyStep;
+                return;
+            }
+            var next = current is null || !FocusVisible ? current ?? FirstFocusable(scope) : Nearest(current, dir, scope);
+            if (next is not null) SetFocus(next);
+            return;
+        }
+        if (kb.WasPressedOrRepeated(Key.Tab))
+        {
+            kb.MarkUsed(Key.Tab);
+            var next = current is null ? FirstFocusable(scope) : Neighbour(current, kb.ShiftHeld ? -1 : 1, scope);
+            if (next is not null) SetFocus(next);
+            return;
+        }
+        bool enter = kb.WasPressed(Key.Enter), space = kb.WasPressed(Key.Space);
+        if ((enter || space) && current is not null && FocusVisible)
+        {
+            kb.MarkUsed(enter ? Key.Enter : Key.Space);
+            Activate(current);
+        }
+    }
+
+    void ListKeys(Dropdown open, KeyboardInput kb)
+    {
+        int count = open.Options.Count;
+        int row = open.HoverRow >= 0 ? open.HoverRow : open.Value;
+        if (kb.WasPressedOrRepeated(Key.Down)) { open.HoverRow = (row + 1) % Math.Max(1, count); kb.MarkUsed(Key.Down); }
+        else if (kb.WasPressedOrRepeated(Key.Up)) { open.HoverRow = (row - 1 + count) % Math.Max(1, count); kb.MarkUsed(Key.Up); }
+        else if (kb.WasPressed(Key.Enter) || kb.WasPressed(Key.Space))
+        {
+            kb.MarkUsed(Key.Enter);
+            kb.MarkUsed(Key.Space);
+            OpenList(null);
+            if (row >= 0 && row < count) open.Value = row;
+        }
+        else if (kb.WasPressed(Key.Escape) || kb.WasPressed(Key.Tab))
+        {
+            kb.MarkUsed(Key.Escape);
+            kb.MarkUsed(Key.Tab);
+            OpenList(null);
+        }
+    }
+
+    static bool DirectionPressed(KeyboardInput kb, out Vector2 dir, out Key key)
+    {
+        (dir, key) = kb.WasPressedOrRepeated(Key.Up) ? (Vector2.UnitY, Key.Up)
+            : kb.WasPressedOrRepeated(Key.Down) ? (-Vector2.UnitY, Key.Down)
+            : kb.WasPressedOrRepeated(Key.Left) ? (-Vector2.UnitX, Key.Left)
+            : kb.WasPressedOrRepeated(Key.Right) ? (Vector2.UnitX, Key.Right)
+            : (Vector2.Zero, Key.None);
+        return key != Key.None;
+    }
+
+    void Activate(Selectable s)
+    {
+        if (!s.Interactable) return;
+        switch (s)
+        {
+            case Button b: b.OnClick.Invoke(runtime); break;
+            case Dropdown d:
+                d.Show();
+                d.HoverRow = d.Value;
+                break;
+        }
+    }
+
+    /// <summary>The topmost shown modal panel (drawn last), or null.</summary>
+    Panel? ModalScope()
+    {
+        for (int i = nodeCount - 1; i >= 0; i--)
+            if (nodes[i].Widget is Panel { Modal: true } p && IsShown(p)) return p;
+        return null;
+    }
+
+    static bool IsInside(Widget w, Widget scope)
+    {
+        for (var t = w.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, scope.GameObject)) return true;
+        return false;
+    }
+
+    bool IsFocusable(Selectable s)
+        => IsShown(s) && s.Interactable && s is not ScrollView and not ScrollBar && NodeOf(s) >= 0;
+
+    bool IsCandidate(int i, Panel? scope)
+        => nodes[i].Widget is Selectable s && !nodes[i].Box.IsEmpty && IsFocusable(s) && (scope is null || IsInside(s, scope))
+           && !IsListedBefore(i, s);
+
+    // A widget appears once per layout; this guards against a selectable with two nodes.
+    bool IsListedBefore(int i, Selectable s) => NodeOf(s) != i;
+
+    int NodeOf(Selectable s)
+    {
+        for (int i = 0; i < nodeCount; i++)
+            if (ReferenceEquals(nodes[i].Widget, s)) return i;
+        return -1;
+    }
+
+    Selectable? FirstFocusable(Panel? scope)
+    {
+        // A widget marked as the screen's first choice wins; otherwise the first in drawing order.
+        Selectable? first = null;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            if (!IsCandidate(i, scope)) continue;
+            var s = (Selectable)nodes[i].Widget;
+            if (s.FocusFirst) return s;
+            first ??= s;
+        }
+        return first;
+    }
+
+    Selectable? Neighbour(Selectable from, int step, Panel? scope)
+    {
+        int at = NodeOf(from);
+        if (at < 0) return FirstFocusable(scope);
+        for (int k = 1; k <= nodeCount; k++)
+        {
+            int i = ((at + step * k) % nodeCount + nodeCount) % nodeCount;
+            if (IsCandidate(i, scope)) return (Selectable)nodes[i].Widget;
+        }
+        return from;
+    }
+
+    /// <summary>The closest candidate whose centre lies that way; sideways distance counts double.</summary>
+    Selectable? Nearest(Selectable from, Vector2 dir, Panel? scope)
+    {
+        int at = NodeOf(from);
+        if (at < 0) return FirstFocusable(scope);
+        var c = nodes[at].Box.Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            if (i == at || !IsCandidate(i, scope)) continue;
+            var d = nodes[i].Box.Center - c;
+            float along = Vector2.Dot(d, dir);
+            if (along < 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = (Selectable)nodes[i].Widget;
+            }
+        }
+        return best ?? from;
+    }
+
+    void ScrollIntoView(Selectable s)
+    {
+        int at = NodeOf(s);
+        if (at < 0) return;
+        var box = nodes[at].Box;
+        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is { Enabled: true, IsDestroyed: false } view)
+            {
+                view.EnsureVisible(box);
+                return;
+            }
+    }
+
+    /// <summary>The focus ring, over everything but an open list.</summary>
+    void DrawFocus()
+    {
+        if (!FocusVisible || Focused is not { } f) return;
+        int at = NodeOf(f);
+        if (at < 0) return;
+        ref readonly var n = ref nodes[at];
+        float grow = 5 * n.Scale;
+        var ring = n.Box.Inset(-grow);
+        float radius = MathF.Min(ring.Height * 0.5f, (f is Button b ? b.CornerRadius : 18) * n.Scale + grow);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)runtime.Time.TimeSinceStart * 6f);
+        drawList.PushClip(n.Clip.Inset(-grow));
+        drawList.AddBox(ring, Color.Clear, Color.Clear, radius, UiPalette.FocusRing with { A = pulse }, 4 * n.Scale);
+        drawList.PopClip();
+    }
+}

@@ -1,0 +1,56 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// The help panel: a paged description of the ball kinds, one page (a scene object) shown at a
+/// time, with next and back buttons that wrap around. The current page is the first shown one;
+/// with none shown, both buttons show the first.
+/// </summary>
+public sealed class ControllerHelp : Component
+{
+    public Label? _HeaderHelp;
+    public Label? _HeaderNameBall;
+    public GameObject[] _goHelpBall = [];
+
+    public void OpenHelp(bool show)
+    {
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
+        GameObject.SetActive(show);
+        Localization();
+    }
+
+    public void NextBall()
+    {
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
+        int i = CurrentPage();
+        Show(i < 0 || i + 1 >= _goHelpBall.Length ? 0 : i + 1);
+    }
+
+    public void BackBall()
+    {
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
+        int i = CurrentPage();
+        Show(i < 0 ? 0 : i - 1 < 0 ? _goHelpBall.Length - 1 : i - 1);
+    }
+
+    /// <summary>Position of the first shown page, or -1.</summary>
+    public int CurrentPage()
+    {
+        for (int i = 0; i < _goHelpBall.Length; i++)
+            if (_goHelpBall[i] is { ActiveSelf: true, IsDestroyed: false }) return i;
+        return -1;
+    }
+
+    void Show(int target)
+    {
+        foreach (var page in _goHelpBall) page?.SetActive(false);
+        if (target >= 0 && target < _goHelpBall.Length) _goHelpBall[target]?.SetActive(true);
+    }
+
+    void Localization()
+    {
+        if (_HeaderHelp is not null) _HeaderHelp.Text = LocalizationText.GetText("Help");
+        LocalizedLabel.RefreshUnder(GameObject);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// The title screen's living backdrop: a ball rolls round the road loop of a small island,
+/// changing what it is made of every few seconds, while the camera circles slowly above. Purely
+/// decorative: no physics, no rules.
+/// </summary>
+public sealed class MenuBackdrop : Component
+{
+    public Transform? _ball;
+    public MeshRenderer? _ballLook;
+    public Transform? _camera;
+    /// <summary>The looks the ball cycles through.</summary>
+    public Material[] _looks = [];
+    public float _radius = 14f;
+    public float _ballRadius = 0.5f;
+    /// <summary>Metres per second along the loop.</summary>
+    public float _speed = 4.5f;
+    public float _lookSeconds = 3.5f;
+    public float _cameraRadius = 26f;
+    public float _cameraHeight = 11f;
+    /// <summary>Degrees per second of the camera's circle.</summary>
+    public float _cameraTurn = 4f;
+    public Vector3 _lookAt = new(0, 1.5f, 0);
+
+    float distance;
+    float cameraAngle = 200f;
+    float lookTimer;
+    int look;
+
+    protected override void Start() => Place(0);
+
+    protected override void Update() => Place(Runtime.Time.DeltaTime);
+
+    void Place(float dt)
+    {
+        distance += _speed * dt;
+        cameraAngle += _cameraTurn * dt;
+        if (_ball is not null && _radius > 0)
+        {
+            float a = distance / _radius;
+            var at = new Vector3(MathF.Cos(a) * _radius, _ballRadius, MathF.Sin(a) * _radius);
+            _ball.Position = at;
+            // Rolling: the ball turns about the loop's radial axis by the distance over its radius.
+            var heading = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
+            var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, heading));
+            _ball.Rotation = Quaternion.CreateFromAxisAngle(axis, distance / MathF.Max(0.05f, _ballRadius));
+        }
+        if (_camera is not null)
+        {
+            float c = cameraAngle * MathF.PI / 180f;
+            var eye = new Vector3(MathF.Cos(c) * _cameraRadius, _cameraHeight, MathF.Sin(c) * _cameraRadius);
+            _camera.Position = eye;
+            _camera.LookAt(_lookAt);
+        }
+        lookTimer -= dt;
+        if (lookTimer < 0 && _looks.Length > 0 && _ballLook is not null)
+        {
+            lookTimer = _lookSeconds;
+            _ballLook.SharedMaterial = _looks[look++ % _looks.Length];
+        }
+    }
+}
