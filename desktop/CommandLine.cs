@@ -25,6 +25,7 @@ internal static class CommandLine
           --antialias         multisample antialiasing (slow on software GL)
           --seed N            seed the game's random numbers
           --size WxH          window size at start, e.g. 1280x720
+          --fps-limit N       frame-rate limit, 0 for none (default 60, in step with the display)
           --help              show this text
 
         """;
@@ -77,6 +78,16 @@ internal static class CommandLine
                     {
                         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) o.Seed = n;
                         else error = $"{name}: expected a whole number, got '{v}'";
+                    }
+                    break;
+                }
+                case "--fps-limit":
+                {
+                    var v = Value();
+                    if (error is null)
+                    {
+                        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= FrameRateLimit.Max) o.FpsLimit = n;
+                        else error = $"{name}: expected frames a second from 0 (no limit) to {FrameRateLimit.Max}, got '{v}'";
                     }
                     break;
                 }

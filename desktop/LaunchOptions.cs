@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public bool Antialias { get; set; }
     /// <summary>Seed of the game's random numbers.</summary>
     public int? Seed { get; set; }
+    /// <summary>Frame-rate limit, frames a second, 0 for none; null: the stored setting (default 60 with vsync).</summary>
+    public int? FpsLimit { get; set; }
     /// <summary>Window size at start.</summary>
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;

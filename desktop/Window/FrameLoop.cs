@@ -35,15 +35,17 @@ internal sealed class FrameLoop : IDisposable
     /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames
     /// ran; with <paramref name="screenshot"/> the last frame is saved there. Returns the exit status.
     /// </summary>
-    public int Run(int? maxFrames, string? screenshot, GameWindow window)
+    public int Run(int? maxFrames, string? screenshot, GameWindow window, FrameRateLimit? limit = null)
     {
         long frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
+            limit?.Update();
             if (window.CloseRequested || runtime.QuitRequested) break;
             if (IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F5)) ReloadScene();
-            bool last = maxFrames is int limit && frames + 1 >= limit;
+            bool last = maxFrames is int most && frames + 1 >= most;
             string? error = RunFrame(GetFrameTime(), last ? screenshot : null, screenshotIfStopping: screenshot);
             frames++;
             if (error is not null)
@@ -53,7 +55,8 @@ internal sealed class FrameLoop : IDisposable
             }
             if (last) break;
         }
-        runtime.Log.Info($"Window closed after {frames} frames.");
+        double seconds = clock.Elapsed.TotalSeconds;
+        runtime.Log.Info(FormattableString.Invariant($"Window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):F1} fps on average)."));
         return 0;
     }
 

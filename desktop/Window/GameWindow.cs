@@ -4,14 +4,13 @@ using static Raylib_cs.Raylib;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// The one native window: "Rollmorph", resizable, vsync with a 60 fps cap, multisampling only when
+/// The one native window: "Rollmorph", resizable, vsync with a 60 fps cap (see <see cref="FrameRateLimit"/>), multisampling only when
 /// asked for, Esc left to the game (F11 toggles borderless fullscreen in the frame loop). raylib has
 /// one window per process; dispose to close it.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Rollmorph";
-    public const int TargetFps = 60;
 
     bool closed;
 
@@ -29,7 +28,7 @@ internal sealed class GameWindow : IDisposable
         SetConfigFlags(flags);
         InitWindow(width, height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        SetTargetFPS(TargetFps);
+        SetTargetFPS(FrameRateLimit.Default);
         SetExitKey(KeyboardKey.Null);
         return new GameWindow();
     }

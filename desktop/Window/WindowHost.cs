@@ -12,6 +12,7 @@ public static class WindowHost
         using var window = GameWindow.Open(options.Width, options.Height, options.Antialias);
         using var audio = new RaylibAudioOutput(runtime.Audio, runtime.Log, options.AudioOut);
         using var loop = new FrameLoop(runtime, audio);
-        return loop.Run(options.Frames, options.Screenshot, window);
+        var limit = new FrameRateLimit(runtime.Store, runtime.Log, options.FpsLimit);
+        return loop.Run(options.Frames, options.Screenshot, window, limit);
     }
 }

@@ -18,6 +18,13 @@ public class CommandLineTests
     };
 
     [Theory]
+    [InlineData("--fps-limit 0", 0)]
+    [InlineData("--fps-limit=144", 144)]
+    [InlineData("--headless", null)]
+    public void The_frame_rate_limit_takes_0_for_none_and_defaults_to_the_setting(string line, int? expected)
+        => Assert.Equal(expected, CommandLine.Parse(line.Split(' ')).Options.FpsLimit);
+
+    [Theory]
     [MemberData(nameof(GoodArguments))]
     public void Good_arguments_fill_the_options(string[] args, string expected)
     {
@@ -71,6 +78,9 @@ public class CommandLineTests
     [InlineData("--font /no/such/font.ttf", "--font: no font file at '/no/such/font.ttf'")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not a content folder (it has no scenes/build.json)")]
+    [InlineData("--fps-limit -1", "--fps-limit: expected frames a second from 0 (no limit) to 1000, got '-1'")]
+    [InlineData("--fps-limit 5000", "--fps-limit: expected frames a second from 0 (no limit) to 1000, got '5000'")]
+    [InlineData("--fps-limit", "--fps-limit needs a value")]
     public void A_bad_command_line_exits_with_status_2_naming_the_option(string line, string expected)
     {
         var stdout = new StringWriter();
@@ -86,7 +96,7 @@ public class CommandLineTests
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--data-dir", "--screenshot", "--audio-out", "--font", "--antialias", "--seed", "--size" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--data-dir", "--screenshot", "--audio-out", "--font", "--antialias", "--seed", "--size", "--fps-limit" })
             Assert.Contains(option, stdout.ToString());
     }
 }

@@ -12,6 +12,8 @@ public static class Program
                 return UiBench.Run(args);
             case "render":
                 return RenderBench.Run(args);
+            case "level":
+                return LevelBench.Run(args);
             case "render-shot":
                 return RenderShot.Run(args);
             case "audio":
@@ -19,7 +21,7 @@ public static class Program
             case "effects":
                 return EffectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|audio|effects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|level|audio|effects");
                 return 2;
         }
     }
