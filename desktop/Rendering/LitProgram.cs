@@ -8,6 +8,24 @@ using Material = Raylib_cs.Material;
 namespace Rollmorph.Desktop;
 
 /// <summary>
+/// What a compiled lit shader does; each surface is drawn with the variant that has only what it
+/// uses, since software GL pays for every line of a shader, branches not taken included.
+/// </summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    Instanced = 1,
+    Textured = 2,
+    Specular = 4,
+    Unlit = 8,
+    /// <summary>Texture, highlight and unlit decided per draw (one shader for every surface).</summary>
+    AnySurface = 16,
+    /// <summary>The scene's fog mode (0 none, 1 linear, 2 exp, 3 exp²) sits in bits 5 and 6; without FixedFog it is read per frame.</summary>
+    FixedFog = 128,
+}
+
+/// <summary>
 /// One compiled lit shader (plain or instanced) with its uniform locations and the raylib material
 /// that carries it to DrawMesh. Per-frame values are set once with <see cref="SetFrame"/>, per-surface
 /// values before each draw. Main thread, window open.
@@ -20,10 +38,19 @@ internal sealed unsafe class LitProgram : IDisposable
     readonly int sunDir, sunColor, ambientSky, ambientGround, viewPos, fogColor, fogParams;
     readonly int lightVP, shadowParams, shadowOffset;
 
-    public LitProgram(bool instanced)
+    public const int FogShift = 5;
+
+    /// <summary>One shader for every surface (texture, highlight, unlit and fog decided per draw).</summary>
+    /// <param name="hardwareShadow">The shadow map compares and filters in the sampler (<see cref="ShadowMap.HardwareCompare"/>).</param>
+    public LitProgram(bool instanced, bool hardwareShadow = false)
+        : this(LitFeatures.AnySurface | (instanced ? LitFeatures.Instanced : 0), hardwareShadow) { }
+
+    public LitProgram(LitFeatures features, bool hardwareShadow)
     {
-        Shader = LoadShaderFromMemory(instanced ? ShaderSources.LitVertexInstanced : ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The {(instanced ? "instanced " : "")}lit shader did not compile; see the log above.");
+        Features = features;
+        bool instanced = features.HasFlag(LitFeatures.Instanced);
+        Shader = LoadShaderFromMemory(instanced ? ShaderSources.LitVertexInstanced : ShaderSources.LitVertex, ShaderSources.LitFragmentWith(Defines(features, hardwareShadow)));
+        if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({features}) did not compile; see the log above.");
         var shader = Shader;
         if (instanced)
         {
@@ -52,7 +79,35 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     public Shader Shader { get; }
+    public LitFeatures Features { get; }
     public Material Material;
+    /// <summary>The frame whose values were last set (see <see cref="SetFrame"/>).</summary>
+    public long FrameSet = -1;
+
+    /// <summary>The variant that draws <paramref name="m"/> with nothing it does not use.</summary>
+    public static LitFeatures FeaturesFor(EngineMaterial m, bool instanced, FogMode fog)
+    {
+        var f = LitFeatures.FixedFog | (LitFeatures)((int)FogIndex(fog) << FogShift);
+        if (instanced) f |= LitFeatures.Instanced;
+        if (m.Unlit) return f | LitFeatures.Unlit | (m.MainTexture is null ? 0 : LitFeatures.Textured);
+        if (m.MainTexture is not null) f |= LitFeatures.Textured;
+        if (m.Specular > 0) f |= LitFeatures.Specular;
+        return f;
+    }
+
+    static float FogIndex(FogMode mode) => mode switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
+
+    static string Defines(LitFeatures f, bool hardwareShadow)
+    {
+        var lines = new System.Text.StringBuilder();
+        if (hardwareShadow) lines.Append("#define HARDWARE_SHADOW\n");
+        if (f.HasFlag(LitFeatures.AnySurface)) lines.Append("#define ANY_SURFACE\n");
+        if (f.HasFlag(LitFeatures.Textured)) lines.Append("#define TEXTURED\n");
+        if (f.HasFlag(LitFeatures.Specular)) lines.Append("#define SPECULAR\n");
+        if (f.HasFlag(LitFeatures.Unlit)) lines.Append("#define UNLIT\n");
+        if (f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define FOG_MODE ").Append(((int)f >> FogShift) & 3).Append('\n');
+        return lines.ToString();
+    }
 
     public void SetFrame(RenderList list, bool shadowsDrawn, int shadowMapSize)
     {
@@ -63,7 +118,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(ambientGround, Rgb(look.AmbientGround));
         Set(viewPos, list.CameraPosition);
         Set(fogColor, Rgb(look.FogColor));
-        float mode = look.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
+        float mode = FogIndex(look.FogMode);
         Set(fogParams, new Vector4(mode, look.FogStart, 1f / MathF.Max(look.FogEnd - look.FogStart, 0.01f), look.FogDensity));
         SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(list.Shadow.ViewProjection));
         Set(shadowParams, new Vector4(list.ShadowStrength, 1f / shadowMapSize, shadowsDrawn ? 1 : 0, list.ShadowDistance));

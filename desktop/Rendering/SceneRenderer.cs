@@ -24,7 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     const int CullGlFront = 0, CullGlBack = 1;
 
-    readonly LitProgram lit, litInstanced;
+    readonly LitProgramSet lit;
     readonly DepthProgram depth, depthInstanced;
     readonly SkyDrawer sky;
     readonly ShadowMap shadowMap;
@@ -33,17 +33,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D white;
     Matrix4x4[] instances = new Matrix4x4[256];
     int drawCalls, batches, triangles, shadowTriangles;
+    long frameNumber;
+    bool shadowsDrawn;
     bool worldOpen;
 
     public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
     {
         if (!IsWindowReady()) throw new InvalidOperationException("Open the window before making the scene renderer.");
-        lit = new LitProgram(instanced: false);
-        litInstanced = new LitProgram(instanced: true);
+        shadowMap = new ShadowMap(shadowMapSize);
+        lit = new LitProgramSet(shadowMap.HardwareCompare);
         depth = new DepthProgram(instanced: false);
         depthInstanced = new DepthProgram(instanced: true);
         sky = new SkyDrawer();
-        shadowMap = new ShadowMap(shadowMapSize);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -76,8 +77,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         ClearBackground(GpuMeshCache.ToRaylib(cam.Clear == CameraClear.Sky ? List.Look.SkyHorizon : cam.BackgroundColor));
 
         BeginWorld();
-        lit.SetFrame(List, shadows, shadowMap.Size);
-        litInstanced.SetFrame(List, shadows, shadowMap.Size);
+        frameNumber++;
+        shadowsDrawn = shadows;
         Rlgl.ActiveTextureSlot(LitProgram.ShadowMapSlot);
         Rlgl.EnableTexture(shadows ? shadowMap.DepthTextureId : white.Id);
         Rlgl.ActiveTextureSlot(0);
@@ -173,7 +174,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadowPass) material = instanced ? depthInstanced.Material : depth.Material;
         else
         {
-            var program = instanced ? litInstanced : lit;
+            var program = lit.Get(LitProgram.FeaturesFor(first.Material, instanced, List.Look.FogMode), frameNumber, List, shadowsDrawn, shadowMap.Size);
             var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
             program.SetSurface(first.Material, first.ReceiveShadows, tex);
             material = program.Material;
@@ -214,7 +215,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         shadowMap.Dispose();
         sky.Dispose();
         lit.Dispose();
-        litInstanced.Dispose();
         depth.Dispose();
         depthInstanced.Dispose();
     }

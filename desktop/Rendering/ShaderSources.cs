@@ -14,7 +14,18 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 shadowCoord;       // where the point lies in the sun's (orthographic) view: xy in the map, z its depth
         uniform vec4 uvTransform;   // xy scale, zw offset
+        uniform mat4 lightVP;
+        uniform vec3 sunDir;
+        uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
+
+        // Per vertex rather than per pixel: the sun's view is orthographic, so the coordinate interpolates exactly.
+        vec3 toShadowMap(vec3 worldPos, vec3 n) {
+            float ndl = abs(dot(n, sunDir));
+            vec4 ls = lightVP * vec4(worldPos + n * shadowOffset * (1.5 - ndl), 1.0);
+            return ls.xyz * 0.5 + 0.5;
+        }
         """;
 
     public const string LitVertex = "#version 330\n" + VaryingsOut + """
@@ -31,6 +42,7 @@ internal static class ShaderSources
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+            shadowCoord = toShadowMap(fragPos, fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -52,18 +64,29 @@ internal static class ShaderSources
             fragNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+            shadowCoord = toShadowMap(fragPos, fragNormal);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit fragment shader with the given lines of #define before it (see LitFeatures); with
+    /// HARDWARE_SHADOW the shadow map is a compare-and-filter texture read once per pixel.
+    /// </summary>
+    public static string LitFragmentWith(string defines) => "#version 330\n" + defines + LitFragment;
+
+    const string LitFragment = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 shadowCoord;
         uniform sampler2D texture0;
+        #ifdef HARDWARE_SHADOW
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;       // x highlight exponent, y specular, z unlit, w receives shadows
@@ -75,55 +98,72 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;     // x mode (0 none, 1 linear, 2 exp, 3 exp2), y start, z 1 / (end - start), w density
-        uniform mat4 lightVP;
         uniform vec4 shadowParams;  // x strength, y texel size, z on, w fade distance
-        uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
         out vec4 finalColor;
 
+        #ifndef HARDWARE_SHADOW
         float lit(vec2 at, float depth) { return depth > texture(shadowMap, at).r ? 1.0 : 0.0; }
+        #endif
 
         // Share of the sun that a shadow takes here: four depth comparisons blended by the position
         // between texel centres, so shadow edges come out smooth rather than stair-stepped.
-        float shadowAt(vec3 n, float ndl, float dist) {
-            vec4 ls = lightVP * vec4(fragPos + n * shadowOffset * (1.5 - ndl), 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+        float shadowAt(float dist) {
+            vec3 p = shadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float texel = shadowParams.y;
             float depth = p.z - 0.0004;
+            #ifdef HARDWARE_SHADOW
+            float shadow = 1.0 - texture(shadowMap, vec3(p.xy, depth));
+            #else
+            float texel = shadowParams.y;
             vec2 st = p.xy / texel - 0.5;
             vec2 f = fract(st);
             vec2 base = (floor(st) + 0.5) * texel;
             float a = lit(base, depth), b = lit(base + vec2(texel, 0.0), depth);
             float c = lit(base + vec2(0.0, texel), depth), d = lit(base + vec2(texel, texel), depth);
             float shadow = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            #endif
             float fade = clamp((shadowParams.w - dist) / (0.15 * shadowParams.w), 0.0, 1.0);
             return shadow * fade;
         }
 
-        // Kept cheap for software GL: no exp or pow beyond the one highlight power.
+        // Kept cheap for software GL: no exp or pow beyond the one highlight power. Software GL runs
+        // both sides of a branch, so what a surface does not use is left out when compiling (the
+        // variants of LitFeatures): with ANY_SURFACE every feature is decided per draw instead.
         void main() {
+            #if defined(TEXTURED) || defined(ANY_SURFACE)
             vec4 tex = texture(texture0, fragTexCoord);
+            #else
+            vec4 tex = vec4(1.0);
+            #endif
             vec4 base = tex * baseColor * fragColor;
             vec3 eyeVec = viewPos - fragPos;
             float dist = length(eyeVec);
             vec3 color;
+            #if defined(UNLIT)
+            color = base.rgb + emission * tex.rgb;
+            #else
+            #ifdef ANY_SURFACE
             if (surface.z > 0.5) {
                 color = base.rgb + emission * tex.rgb;
-            } else {
+            } else
+            #endif
+            {
                 // Front faces are clockwise on screen (mirrored world), so GL calls them back faces.
                 vec3 n = normalize(fragNormal) * (gl_FrontFacing ? -1.0 : 1.0);
                 vec3 toLight = -sunDir;
                 vec3 toEye = eyeVec / max(dist, 1e-4);
                 float ndl = max(dot(n, toLight), 0.0);
                 float shadow = 0.0;
-                if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(n, ndl, dist) * shadowParams.x;
+                if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(dist) * shadowParams.x;
                 float lit = ndl * (1.0 - shadow);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float specular = 0.0;
+                #if defined(SPECULAR) || defined(ANY_SURFACE)
                 if (surface.y > 0.0 && ndl > 0.0) {
                     vec3 h = normalize(toEye + toLight);
                     specular = surface.y * pow(max(dot(n, h), 0.0), surface.x) * (1.0 - shadow);
                 }
+                #endif
                 // A faint sky-coloured rim keeps silhouettes soft and readable.
                 float edge = 1.0 - max(dot(n, toEye), 0.0);
                 float rim = edge * edge * edge * 0.18;
@@ -132,10 +172,19 @@ internal static class ShaderSources
                 vec3 over = max(color - 0.75, 0.0);
                 color = min(color, 0.75) + over / (1.0 + 4.0 * over);
             }
+            #endif
             float f = 1.0;
+            #if !defined(FOG_MODE)
             if (fogParams.x > 2.5) { float k = fogParams.w * dist; f = exp(-k * k); }
             else if (fogParams.x > 1.5) f = exp(-fogParams.w * dist);
             else if (fogParams.x > 0.5) f = 1.0 - (dist - fogParams.y) * fogParams.z;
+            #elif FOG_MODE == 3
+            float k = fogParams.w * dist; f = exp(-k * k);
+            #elif FOG_MODE == 2
+            f = exp(-fogParams.w * dist);
+            #elif FOG_MODE == 1
+            f = 1.0 - (dist - fogParams.y) * fogParams.z;
+            #endif
             color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             finalColor = vec4(color, opaque > 0.5 ? 1.0 : base.a);
         }

@@ -21,6 +21,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         IsValid = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
+        HardwareCompare = IsValid && GlDepthCompare.TryEnable(target.Depth.Id);
         Target = target;
     }
 
@@ -29,6 +30,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>False when the driver refused the framebuffer; shadows are then left out.</summary>
     public bool IsValid { get; }
     public uint DepthTextureId => Target.Depth.Id;
+    /// <summary>The depth texture compares and filters in the sampler (a shadow sampler reads it).</summary>
+    public bool HardwareCompare { get; }
 
     public void Dispose()
     {

@@ -54,7 +54,7 @@ public class WindowedRunTests
             // PNG header: width and height, big-endian, at bytes 16..23.
             Assert.Equal(480, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
             Assert.Equal(270, (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
-            Assert.Contains("Window closed after 3 frames.", File.ReadAllText(Path.Combine(data, "rollmorph.log")));
+            Assert.Contains("Window closed after 3 frames (", File.ReadAllText(Path.Combine(data, "rollmorph.log")));
         }
         finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
     }

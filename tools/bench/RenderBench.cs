@@ -86,10 +86,10 @@ internal static class RenderBench
     /// <summary>The same picture drawn the plain raylib way: one DrawMesh per object and pass.</summary>
     sealed unsafe class BareLoop : IDisposable
     {
-        readonly LitProgram lit = new(instanced: false);
+        readonly ShadowMap shadow = new(SceneRenderer.DefaultShadowMapSize);
+        readonly LitProgram lit;
         readonly DepthProgram depth = new(instanced: false);
         readonly SkyDrawer sky = new();
-        readonly ShadowMap shadow = new(SceneRenderer.DefaultShadowMapSize);
         readonly GpuMeshCache meshes = new();
         readonly GpuTextureCache textures = new();
         readonly RenderList frame = new();
@@ -98,6 +98,7 @@ internal static class RenderBench
         public BareLoop(Runtime runtime, SceneRenderer renderer)
         {
             _ = renderer;
+            lit = new LitProgram(instanced: false, shadow.HardwareCompare);
             frame.Collect(runtime, (float)Width / Height, shadow.Size);
             var list = new List<MeshRenderer>();
             runtime.FindAllComponents(list);
