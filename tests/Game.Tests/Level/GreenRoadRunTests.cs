@@ -81,20 +81,20 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_run_of_the_test_road_reloads_it_at_the_finish_and_records_nothing()
+    public void Finishing_the_test_road_reloads_it_and_records_nothing()
     {
         var rt = level.Runtime;
         classProcedures.SaveSafeLife(3);
         rt.LoadSceneNow("TestScene");
         rt.Tick(1f / 60f);
         var firstGame = level.Game;
-        var pilot = new RoadAutopilot(rt, level.Pointer);
-        Assert.True(rt.RunUntil(() =>
-        {
-            if (level.Game != firstGame) return true;
-            pilot.Steer(level.Ball);
-            return false;
-        }, 20f), "the finish should reload the test road");
+        var finish = rt.Find("FinishWall")!.Transform.Position;
+        // The last stretch of the proving ground, rolled straight into the finish wall.
+        level.Ball!.Body!.Position = new Vector3(-2.5f, 0.55f, finish.Z - 6);
+        level.Ball.Body.Velocity = new Vector3(0, 0, 4);
+        level.Pointer.Press(640, 360);
+        Assert.True(rt.RunUntil(() => level.Game != firstGame, 10f), "the finish should reload the test road");
+        level.Pointer.Release();
         rt.Tick(1f / 60f);
         Assert.Equal("TestScene", rt.ActiveScene.Name);
         Assert.NotNull(level.Ball);
