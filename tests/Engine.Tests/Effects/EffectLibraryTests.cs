@@ -26,6 +26,9 @@ public class EffectLibraryTests
         { "CFX2_PickupStar", false },
         { "CFX4_Disruptive_Force", true },
         { "CFX3_Skull_Explosion", false },
+        // Ambient loops of level objects: the flames of a fire wall, the dust of a tornado.
+        { "FireWallFlames", true },
+        { "TornadoDust", true },
     };
 
     [Theory]
