@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rollmorph.Engine;
 
 namespace Rollmorph.Desktop;
 
@@ -67,7 +68,9 @@ internal static class CommandLine
                     if (error is null)
                     {
                         if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) o.Frames = n;
-                        else error = $"{name}: expected a positive whole number, got '{v}'";
+                        else if (v.Length > 0 && v.All(char.IsAsciiDigit) && v.TrimStart('0').Length > 0)
+                            error = $"{name}: {Echo(v)} is too large (at most {int.MaxValue})";
+                        else error = $"{name}: expected a positive whole number, got '{Echo(v)}'";
                     }
                     break;
                 }
@@ -77,7 +80,7 @@ internal static class CommandLine
                     if (error is null)
                     {
                         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) o.Seed = n;
-                        else error = $"{name}: expected a whole number, got '{v}'";
+                        else error = $"{name}: expected a whole number, got '{Echo(v)}'";
                     }
                     break;
                 }
@@ -97,7 +100,7 @@ internal static class CommandLine
                     if (error is null)
                     {
                         if (TryParseSize(v, out int w, out int h)) (o.Width, o.Height) = (w, h);
-                        else error = $"{name}: expected WIDTHxHEIGHT such as 1280x720 (each 1 to {MaxWindowSide}), got '{v}'";
+                        else error = $"{name}: expected WIDTHxHEIGHT such as 1280x720 (each 1 to {MaxWindowSide}), got '{Echo(v)}'";
                     }
                     break;
                 }
@@ -106,25 +109,28 @@ internal static class CommandLine
                 case "--content":
                 {
                     var v = Text(name, Value(), ref error);
-                    if (error is null && !File.Exists(Path.Combine(v, "scenes", "build.json"))) error = $"{name}: '{v}' is not a content folder (it has no scenes/build.json)";
+                    if (error is null && !File.Exists(Path.Combine(v, "scenes", "build.json"))) error = $"{name}: '{Echo(v)}' is not a content folder (it has no scenes/build.json)";
                     o.ContentDir = v;
                     break;
                 }
-                case "--screenshot": o.Screenshot = FileWithExtension(name, Value(), ".png", ref error); break;
-                case "--audio-out": o.AudioOut = FileWithExtension(name, Value(), ".wav", ref error); break;
+                case "--screenshot": o.Screenshot = OutputFile(name, Value(), ".png", folderMayBeMade: true, ref error); break;
+                case "--audio-out": o.AudioOut = OutputFile(name, Value(), ".wav", folderMayBeMade: false, ref error); break;
                 case "--font":
                 {
                     var v = Text(name, Value(), ref error);
-                    if (error is null && !File.Exists(v)) error = $"{name}: no font file at '{v}'";
+                    if (error is null && !File.Exists(v)) error = $"{name}: no font file at '{Echo(v)}'";
                     o.Font = v;
                     break;
                 }
                 default:
-                    error = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
+                    error = arg.StartsWith('-') ? $"unknown option '{Echo(name)}'" : $"unexpected argument '{Echo(arg)}'";
                     break;
             }
             if (error is not null) return new ParsedCommandLine(o, false, error);
         }
+        // Checked before the run, so a long run never ends in a file that cannot be written.
+        if (o.Screenshot is not null && o.Headless)
+            return new ParsedCommandLine(o, false, "--screenshot: a run with --headless has no window to shoot");
         return new ParsedCommandLine(o, help, null);
     }
 
@@ -136,11 +142,26 @@ internal static class CommandLine
         return value;
     }
 
-    static string FileWithExtension(string name, string value, string extension, ref string? error)
+    /// <summary>A value echoed in an error: control characters escaped, a long one cut to a readable length.</summary>
+    internal static string Echo(string value) => PrintableText.Of(value);
+
+    /// <summary>A file the run writes: the right extension, not a folder, in a folder that exists (or that the run makes).</summary>
+    static string OutputFile(string name, string value, string extension, bool folderMayBeMade, ref string? error)
     {
         Text(name, value, ref error);
-        if (error is null && !value.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
-            error = $"{name}: expected a {extension} file, got '{value}'";
+        if (error is not null) return value;
+        if (!value.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+            error = $"{name}: expected a {extension} file, got '{Echo(value)}'";
+        else if (Directory.Exists(value))
+            error = $"{name}: '{Echo(value)}' is a folder, not a file";
+        else
+        {
+            string? folder;
+            try { folder = Path.GetDirectoryName(Path.GetFullPath(value)); }
+            catch (Exception ex) when (ex is ArgumentException or PathTooLongException) { folder = null; }
+            if (folder is null) error = $"{name}: '{Echo(value)}' is not a usable file path";
+            else if (!folderMayBeMade && !Directory.Exists(folder)) error = $"{name}: there is no folder '{Echo(folder)}' to write '{Echo(Path.GetFileName(value))}' in";
+        }
         return value;
     }
 

@@ -19,8 +19,7 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is not null)
         {
-            stderr.WriteLine($"rollmorph: {parsed.Error}");
-            stderr.WriteLine("Run with --help for the options.");
+            stderr.WriteLine($"rollmorph: {parsed.Error} (--help lists the options)");
             return CommandLine.UsageExitCode;
         }
         if (parsed.ShowHelp)
@@ -39,7 +38,7 @@ public static class Program
             GameSetup.Configure(runtime);
             if (!runtime.Scenes.Contains(options.Scene))
             {
-                stderr.WriteLine($"rollmorph: --scene: no scene named '{options.Scene}'; known scenes: {string.Join(", ", runtime.Scenes.Names)}");
+                stderr.WriteLine($"rollmorph: --scene: no scene named '{CommandLine.Echo(options.Scene)}'; known scenes: {string.Join(", ", runtime.Scenes.Names)}");
                 return CommandLine.UsageExitCode;
             }
             runtime.LoadSceneNow(options.Scene);

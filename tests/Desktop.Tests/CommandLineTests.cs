@@ -65,7 +65,7 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames: expected a positive whole number, got '0'")]
     [InlineData("--frames -3", "--frames: expected a positive whole number, got '-3'")]
     [InlineData("--frames ten", "--frames: expected a positive whole number, got 'ten'")]
-    [InlineData("--frames 99999999999", "--frames: expected a positive whole number")]
+    [InlineData("--frames 99999999999", "--frames: 99999999999 is too large (at most 2147483647)")]
     [InlineData("--seed 1.5", "--seed: expected a whole number, got '1.5'")]
     [InlineData("--size 800", "--size: expected WIDTHxHEIGHT")]
     [InlineData("--size 0x600", "--size: expected WIDTHxHEIGHT")]
