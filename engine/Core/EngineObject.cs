@@ -15,8 +15,8 @@ public abstract class EngineObject
 /// The idiom for single-instance statics that must test as empty once their object is gone:
 /// keep the reference in a backing field and read it through <c>Alive()</c>.
 /// <code>
-/// static ControllerBall? instance;
-/// public static ControllerBall? _ControllerBall { get => instance.Alive(); set => instance = value; }
+/// static Player? instance;
+/// public static Player? Current { get => instance.Alive(); set => instance = value; }
 /// </code>
 /// </summary>
 public static class AliveExtensions

@@ -35,7 +35,7 @@ public sealed class UiCall
     public UiCallArgument Argument { get; }
     public object? FixedArgument { get; }
 
-    /// <summary>"ControllerGame.RestartLevel on 'GameController'", for messages.</summary>
+    /// <summary>"Door.Open on 'Gate'", for messages.</summary>
     public string Describe() => $"{Target.GetType().Name}.{Method.Name} on '{Target.GameObject?.Name}'";
 
     internal UiCall WithTarget(Component target) => ReferenceEquals(target, Target) ? this : new UiCall(target, Method, Argument, FixedArgument);

@@ -18,7 +18,7 @@ public enum TypeMaterials
     Quicksand = 12,
     Tornado = 13,
     Tumbleweed = 14,
-    spiderweb = 15,
+    spiderweb = 15,   // lower-case as scene data spells it
 }
 
 /// <summary>What a pickup gives.</summary>

@@ -204,6 +204,7 @@ public partial class ControllerGame : Component
         StartRoutine(DelayButtonStarRevarded());
     }
 
+    // Despite its name this rests the life-for-an-advert button (no star is involved); the name is kept.
     IEnumerator<Wait> DelayButtonStarRevarded()
     {
         yield return Wait.Seconds(AdsButtonRestSeconds);

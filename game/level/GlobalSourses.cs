@@ -7,6 +7,7 @@ namespace Rollmorph.Game;
 /// level selection two seconds after a finish. The first instance survives every scene load; a
 /// later copy removes itself.
 /// </summary>
+// "Sourses" (sic): the name is kept, scene data places the component by it.
 public sealed class GlobalSourses : Component
 {
     static GlobalSourses? instance;

@@ -40,6 +40,7 @@ public sealed class SafePlayerPrefs
     }
 
     /// <summary>True when the covered values are intact (the stored checksum matches); false when they changed or no checksum is stored.</summary>
+    // The name says the opposite of what it answers: true means not edited. Kept as the game names it.
     public bool HasBeenEdited()
     {
         var store = classProcedures.Store;

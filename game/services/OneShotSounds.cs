@@ -34,6 +34,7 @@ public static class OneShotSounds
         new("Water", "soundWater", "soundWater", a => a.soundWater),
         new("Rotation", "soundRotation", "soundRotation", a => a.soundRotation),
         new("PlayBall", "soundPlayBall", "soundPlayBall", a => a.soundPlayBall),
+        // The techno line is "soundPlayTechno" and the menu click's field "…ButtonMenu", as the game has them.
         new("Techno", "soundTechno", "soundPlayTechno", a => a.soundTechno),
         new("GameOver", "soundGameOver", "soundGameOver", a => a.soundGameOver),
     ];

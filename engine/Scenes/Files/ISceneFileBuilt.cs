@@ -30,7 +30,7 @@ public sealed class SceneFileBuild
     public Runtime Runtime => builder.Session.Runtime;
     public ContentLoader Content => builder.Session.Runtime.Content;
 
-    /// <summary>The scene file, as shown in messages ("content/scenes/GreenRoad1.json").</summary>
+    /// <summary>The scene file, as shown in messages ("content/scenes/Level1.json").</summary>
     public string File => at.File;
 
     /// <summary>The path of the component's object from a root of the file ("Scenery/Trees").</summary>
