@@ -4,8 +4,8 @@ using Rollmorph.Game;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// The game's entry point. Exit status: 0 after a normal end, 1 when content is broken or the game
-/// failed, 2 for a bad command line (an unknown option, a bad value, an unknown start scene).
+/// The game's entry point. Exit status: 0 after a normal end, 1 when content is broken, the data
+/// folder cannot be written or the store file cannot be read, or the game failed; 2 for a bad command line (an unknown option, a bad value, an unknown start scene).
 /// </summary>
 public static class Program
 {
@@ -30,7 +30,14 @@ public static class Program
         var options = parsed.Options;
 
         // Disposing the runtime saves the store and closes the log, also when the game fails.
-        using var runtime = new Runtime(MakeRuntimeOptions(options));
+        Runtime runtime;
+        try { runtime = new Runtime(MakeRuntimeOptions(options)); }
+        catch (DataFolderException ex)
+        {
+            stderr.WriteLine($"rollmorph: {ex.Message}");
+            return Failure;
+        }
+        using var _ = runtime;
         try
         {
             SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);

@@ -21,6 +21,8 @@ public sealed partial class Runtime : IDisposable
         Options = options ?? new RuntimeOptions();
         Log = new EngineLog { WriteToStderr = Options.LogToStderr };
         DataDir = Options.DataDir ?? RuntimeOptions.DefaultDataDir();
+        // Before anything is written there: a folder that cannot take a save stops the start here.
+        DataFolder.EnsureWritable(DataDir);
         if (Options.LogToFile)
         {
             try { Log.OpenFile(Path.Combine(DataDir, "rollmorph.log")); }
@@ -31,7 +33,12 @@ public sealed partial class Runtime : IDisposable
         Keyboard = new KeyboardInput();
         Random = new GameRandom(Options.RandomSeed);
         Content = new ContentLoader(Options.ContentDir ?? ContentLoader.FindDefaultRoot());
-        Store = new KeyValueStore(Path.Combine(DataDir, "store.json"), Log);
+        try { Store = new KeyValueStore(Path.Combine(DataDir, "store.json"), Log); }
+        catch (DataFolderException)
+        {
+            Log.Dispose();
+            throw;
+        }
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Smoothing = new MotionSmoothing(Time);

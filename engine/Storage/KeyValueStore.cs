@@ -12,13 +12,23 @@ namespace Rollmorph.Engine;
 /// <see cref="Dispose"/> (called by the runtime at exit) waits for the last snapshot to reach the disk.
 /// </para>
 /// <para>
-/// A file that cannot be read or parsed is moved aside (store.corrupt-yyyyMMdd-HHmmss.json), one
-/// error line is logged, and the store starts empty. Get and set calls are thread-safe.
+/// Bad content never keeps the game from starting, and costs only what is bad: a bad entry is
+/// dropped and the others kept; a file with nothing sound in it leaves an empty store. Either way
+/// the original is kept beside it (store.corrupt-yyyyMMdd-HHmmss.json) and one error line names
+/// what was lost. A file that cannot be read for another reason (permissions, a folder in its
+/// place) is never moved or saved over: the constructor throws <see cref="DataFolderException"/>.
+/// </para>
+/// <para>
+/// Keys up to <see cref="MaxKeyLength"/> and texts up to <see cref="MaxTextLength"/> characters:
+/// the store writes nothing it would not read back. Get and set calls are thread-safe.
 /// </para>
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
     static readonly TimeSpan ExitWriteTimeout = TimeSpan.FromSeconds(10);
+
+    public const int MaxKeyLength = StoreFileFormat.MaxKeyLength;
+    public const int MaxTextLength = StoreFileFormat.MaxTextLength;
 
     readonly Dictionary<string, StoreValue> values = new(StringComparer.Ordinal);
     readonly object gate = new();
@@ -27,7 +37,10 @@ public sealed class KeyValueStore : IDisposable
     bool dirty;
     bool disposed;
 
-    /// <summary>Loads the store from <paramref name="filePath"/> (a missing file is an empty store); null keeps it in memory only.</summary>
+    /// <summary>
+    /// Loads the store from <paramref name="filePath"/> (a missing file is an empty store); null keeps it in memory only.
+    /// Throws <see cref="DataFolderException"/> when the file exists but cannot be read.
+    /// </summary>
     public KeyValueStore(string? filePath, EngineLog log)
     {
         this.log = log;
@@ -57,6 +70,7 @@ public sealed class KeyValueStore : IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (value.Length > MaxTextLength) throw new ArgumentException($"A stored text holds at most {MaxTextLength} characters; this one has {value.Length}.", nameof(value));
         Set(key, StoreValue.Of(value));
     }
 
@@ -138,6 +152,7 @@ public sealed class KeyValueStore : IDisposable
     void Set(string key, StoreValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (key.Length > MaxKeyLength) throw new ArgumentException($"A store key holds at most {MaxKeyLength} characters; this one has {key.Length}.", nameof(key));
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old.Equals(value)) return;

@@ -100,10 +100,8 @@ public class KeyValueStoreTests
     [InlineData("{ \"format\": \"rollmorph-store\", \"version\": 1, \"entries\": { \"Life\": { \"int\": 3 ")]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"format\": \"rollmorph-store\", \"version\": \"1\", \"entries\": {} }")]
     [InlineData("{ \"format\": \"rollmorph-store\", \"version\": 2, \"entries\": {} }")]
-    [InlineData("{ \"format\": \"rollmorph-store\", \"version\": 1, \"entries\": { \"Life\": { \"int\": 3.5 } } }")]
-    [InlineData("{ \"format\": \"rollmorph-store\", \"version\": 1, \"entries\": { \"Life\": { \"int\": 1, \"text\": \"1\" } } }")]
-    [InlineData("{ \"format\": \"rollmorph-store\", \"version\": 1, \"entries\": { \"Life\": { \"int\": 1 }, \"Life\": { \"int\": 2 } } }")]
     public void A_corrupt_file_is_kept_aside_logged_once_and_the_store_starts_empty(string contents)
     {
         using var dir = new TempFolder();
@@ -182,5 +180,55 @@ public class KeyValueStoreTests
         store.Dispose();
         Assert.NotEmpty(log.ErrorLines);
         Assert.Contains("Saving the store", log.ErrorLines[0]);
+    }
+
+    [Fact]
+    public void A_bad_entry_costs_only_itself_and_the_mended_file_reads_clean()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("store.json");
+        const string contents = "{ \"format\": \"rollmorph-store\", \"version\": 1, \"entries\": { \"A\": { \"int\": 1 }, "
+                                + "\"Life\": { \"int\": 3.5 }, \"B\": { \"text\": \"\\ud800\" }, \"C\": { \"float\": 2.5 } } }";
+        File.WriteAllText(path, contents);
+
+        var log = QuietLog();
+        using (var store = new KeyValueStore(path, log))
+        {
+            Assert.Equal(1, store.GetInt("A"));
+            Assert.Equal(2.5f, store.GetFloat("C"));
+            Assert.False(store.HasKey("Life"));
+            Assert.False(store.HasKey("B"));
+            var error = Assert.Single(log.ErrorLines);
+            Assert.Contains("\"Life\" (\"int\" is not a 32-bit integer)", error);
+            Assert.Contains("\"B\" (its text is not valid Unicode text)", error);
+            Assert.Equal(contents, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "store.corrupt-*.json"))));
+        }
+
+        var again = QuietLog();
+        using var reopened = new KeyValueStore(path, again);
+        Assert.Empty(again.ErrorLines);
+        Assert.Equal(1, reopened.GetInt("A"));
+        Assert.Single(Directory.GetFiles(dir.Path, "store.corrupt-*.json"));
+    }
+
+    [Fact]
+    public void A_store_file_that_cannot_be_read_is_left_as_it_is()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("store.json");
+        Directory.CreateDirectory(path);
+        var error = Assert.Throws<DataFolderException>(() => new KeyValueStore(path, QuietLog()));
+        Assert.Contains(path, error.Message);
+        Assert.True(Directory.Exists(path));
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public void Keys_and_texts_beyond_what_a_file_may_hold_are_refused_when_set()
+    {
+        using var store = new KeyValueStore(null, QuietLog());
+        Assert.Throws<ArgumentException>(() => store.SetInt(new string('k', KeyValueStore.MaxKeyLength + 1), 1));
+        Assert.Throws<ArgumentException>(() => store.SetString("k", new string('t', KeyValueStore.MaxTextLength + 1)));
+        store.SetString(new string('k', KeyValueStore.MaxKeyLength), new string('t', KeyValueStore.MaxTextLength));
     }
 }
