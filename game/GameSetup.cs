@@ -5,12 +5,19 @@ namespace Rollmorph.Game;
 /// <summary>Prepares a runtime for the game: call once after making it and before loading the first scene.</summary>
 public static class GameSetup
 {
-    /// <summary>Makes the game known to the engine (<see cref="RegisterTypes"/>) and registers the scenes of content/scenes/build.json.</summary>
+    /// <summary>Prepares the runtime for the game (<see cref="Prepare"/>) and registers the scenes of content/scenes/build.json.</summary>
     public static void Configure(Runtime runtime)
+    {
+        Prepare(runtime);
+        SceneFiles.RegisterAll(runtime);
+    }
+
+    /// <summary>Everything <see cref="Configure"/> does but the build list: for tests and tools that register scenes of their own.</summary>
+    public static void Prepare(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         RegisterTypes();
-        SceneFiles.RegisterAll(runtime);
+        SceneNeeds.Watch(runtime);
     }
 
     /// <summary>Makes the game's components known to scene files. Once per process is enough; again is harmless.</summary>

@@ -24,7 +24,6 @@ public sealed partial class ControllerBall : Component
     float _force = 30f;
     bool _go;
     // The terrain flags are set and cleared by the ball's contacts with the level.
-#pragma warning disable CS0649, CS0414
     bool _road;
     float _TimeRoad = 0.25f;
     float _timerRoad = 0.25f;
@@ -38,7 +37,6 @@ public sealed partial class ControllerBall : Component
     bool _spiderweb;
     TypeMaterials _TypeMaterialDelay = TypeMaterials.Rubber;
     float _TimeImmortal = 10f;
-#pragma warning restore CS0649, CS0414
     Vector3 _startPosition;
     bool _hasOrigin;          // _startPosition belongs to the press being held
     Vector3 _lastDrag;        // the drag of the last steered frame

@@ -52,15 +52,25 @@ public sealed class GlobalSourses : Component
             Log.Info("Уровень пройден! Загружаем следующий...");
             if (classProcedures.CheckCompleteLevel(sceneName) != 1) classProcedures.SaveSafeLevel(sceneName);
             StartRoutine(ReturnToLevelSelection());
-            var game = ControllerGame._ControllerGame
-                       ?? throw new InvalidOperationException("There is no level play controller in this scene.");
+            // A level without its play controller has nowhere to show "Finish": it takes the failure path too.
+            if (ControllerGame._ControllerGame is not { } game)
+            {
+                FinishFailed();
+                return;
+            }
             game.SetText(LocalizationText.GetText("Finish"));
         }
         catch (Exception)
         {
-            Log.Error("Уровень пройден! Нет следующего уровня для загрузки!!!");
-            StartRoutine(ReturnToLevelSelection());
+            // Any step that fails (a store write included) ends here; the level selection still comes.
+            FinishFailed();
         }
+    }
+
+    void FinishFailed()
+    {
+        Log.Error("Уровень пройден! Нет следующего уровня для загрузки!!!");
+        StartRoutine(ReturnToLevelSelection());
     }
 
     public void LoadLevel(int _numLevel) => Runtime.LoadScene(_numLevel);

@@ -48,7 +48,10 @@ public sealed partial class AudioManager : Component, IGameManager
     /// <summary>The source that plays every one-shot effect: the one on the service's own object. Set by <see cref="Startup"/>.</summary>
     public static AudioSource? _AudioSource { get => audioSource.Alive(); private set => audioSource = value; }
 
-    /// <summary>The single instance, published by <see cref="Startup"/> (not at creation).</summary>
+    /// <summary>
+    /// The single instance, published by <see cref="Startup"/> (not at creation), so game code that plays
+    /// sounds through it skips them until the service has started; <see cref="Managers.Audio"/> is set earlier.
+    /// </summary>
     public static AudioManager? _AudioManager { get => instance.Alive(); private set => instance = value; }
 
     AudioSource? music1Source = null;

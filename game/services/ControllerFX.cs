@@ -28,26 +28,27 @@ public sealed class ControllerFX : Component
 
     sealed record Effect(GameObject[] Elements, bool Pooled);
 
-    // The effect objects under their designer names.
+    // The effect objects under their designer names: the two the ball reaches are public, the rest
+    // internal (for tests), as the game's callers go through the operations.
     public GameObject? _MagicAuraChangeMaterial => Single("MagicAuraChangeMaterial");
     public GameObject? _CFX3_Fire_Shield => Single("CFX3_Fire_Shield");
-    public GameObject? _CFX2_WWExplosion_C => Single("CFX2_WWExplosion_C");
-    public GameObject? _CFX2_EnemyDeathSkull => Single("CFX2_EnemyDeathSkull");
-    public GameObject[] _CFX2_RockHit => Pool("CFX2_RockHit");
-    public GameObject? _CFX_Explosion_B_Smoke_Text => Single("CFX_Explosion_B_Smoke_Text");
-    public GameObject? _CFX_Hit_A_Red_RandomText => Single("CFX_Hit_A_Red_RandomText");
-    public GameObject? _CFX3_Hit_SmokePuff => Single("CFX3_Hit_SmokePuff");
-    public GameObject[] _CFX4_Drill_Air_Hit => Pool("CFX4_Drill_Air_Hit");
-    public GameObject? _CFX4_Magic_Hit => Single("CFX4_Magic_Hit");
-    public GameObject? _CFX3_Fire_Explosion => Single("CFX3_Fire_Explosion");
-    public GameObject? _CFX2_Big_Splash => Single("CFX2_Big_Splash");
-    public GameObject? _CFX4_Bubbles_Whirl => Single("CFX4_Bubbles_Whirl");
-    public GameObject? _CFX2_BrokenHeart => Single("CFX2_BrokenHeart");
-    public GameObject? _CFX2_PickupHeart => Single("CFX2_PickupHeart");
-    public GameObject[] _CFX2_BatsCloud => Pool("CFX2_BatsCloud");
-    public GameObject? _CFX2_PickupStar => Single("CFX2_PickupStar");
-    public GameObject? _CFX4_Disruptive_Force => Single("CFX4_Disruptive_Force");
-    public GameObject[] CFX3_Skull_Explosion => Pool("CFX3_Skull_Explosion");
+    internal GameObject? _CFX2_WWExplosion_C => Single("CFX2_WWExplosion_C");
+    internal GameObject? _CFX2_EnemyDeathSkull => Single("CFX2_EnemyDeathSkull");
+    internal GameObject[] _CFX2_RockHit => Pool("CFX2_RockHit");
+    internal GameObject? _CFX_Explosion_B_Smoke_Text => Single("CFX_Explosion_B_Smoke_Text");
+    internal GameObject? _CFX_Hit_A_Red_RandomText => Single("CFX_Hit_A_Red_RandomText");
+    internal GameObject? _CFX3_Hit_SmokePuff => Single("CFX3_Hit_SmokePuff");
+    internal GameObject[] _CFX4_Drill_Air_Hit => Pool("CFX4_Drill_Air_Hit");
+    internal GameObject? _CFX4_Magic_Hit => Single("CFX4_Magic_Hit");
+    internal GameObject? _CFX3_Fire_Explosion => Single("CFX3_Fire_Explosion");
+    internal GameObject? _CFX2_Big_Splash => Single("CFX2_Big_Splash");
+    internal GameObject? _CFX4_Bubbles_Whirl => Single("CFX4_Bubbles_Whirl");
+    internal GameObject? _CFX2_BrokenHeart => Single("CFX2_BrokenHeart");
+    internal GameObject? _CFX2_PickupHeart => Single("CFX2_PickupHeart");
+    internal GameObject[] _CFX2_BatsCloud => Pool("CFX2_BatsCloud");
+    internal GameObject? _CFX2_PickupStar => Single("CFX2_PickupStar");
+    internal GameObject? _CFX4_Disruptive_Force => Single("CFX4_Disruptive_Force");
+    internal GameObject[] CFX3_Skull_Explosion => Pool("CFX3_Skull_Explosion");
 
     protected override void Awake()
     {

@@ -21,7 +21,11 @@ public sealed class Managers : Component
     /// <summary>The language-detection service on the services object.</summary>
     public static LocalizationUpdateComponentText? LocalizationUpdateText { get => localizationUpdateText.Alive(); private set => localizationUpdateText = value; }
 
-    /// <summary>The audio service on the services object (the settings panel reads the volumes through it).</summary>
+    /// <summary>
+    /// The audio service on the services object (the settings panel reads the volumes through it). Set
+    /// when the first services object wakes, before the service has started: it is there from the scene's
+    /// first frame, while <see cref="AudioManager._AudioManager"/> waits for the service's start.
+    /// </summary>
     public static AudioManager? Audio { get => audio.Alive(); private set => audio = value; }
 
     /// <summary>The ad adapter on the services object.</summary>

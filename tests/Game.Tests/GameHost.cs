@@ -97,7 +97,7 @@ public class GameHost : IDisposable
         runtime.Pointer.Source = Pointer;
         SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
         if (buildList) GameSetup.Configure(runtime);
-        else GameSetup.RegisterTypes();
+        else GameSetup.Prepare(runtime);
         return runtime;
     }
 
