@@ -103,7 +103,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
         }
         UploadMesh(ref gpu, false);
+        FreeCpuCopy(ref gpu);
         return gpu;
+    }
+
+    /// <summary>
+    /// Once on the GPU nothing reads raylib's copy of the arrays (the engine mesh keeps its own, and
+    /// an edit uploads anew), so the vertex arrays are freed; UnloadMesh frees the rest.
+    /// </summary>
+    static void FreeCpuCopy(ref Mesh gpu)
+    {
+        MemFree(gpu.Vertices); gpu.Vertices = null;
+        MemFree(gpu.Normals); gpu.Normals = null;
+        MemFree(gpu.TexCoords); gpu.TexCoords = null;
+        if (gpu.Colors != null) { MemFree(gpu.Colors); gpu.Colors = null; }
+        // The indices stay: DrawMesh draws indexed only while the mesh has them (two bytes each).
     }
 
     internal static Color ToRaylib(Rollmorph.Engine.Color c)

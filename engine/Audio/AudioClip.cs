@@ -2,12 +2,17 @@ namespace Rollmorph.Engine;
 
 /// <summary>
 /// A sound held in memory as float PCM at the mixer's rate (<see cref="AudioMixer.SampleRate"/>),
-/// mono or interleaved stereo. Clips are immutable after creation and may be shared by any number
-/// of sources and voices.
+/// mono or interleaved stereo, or (<see cref="ToCompact"/>) as 16-bit PCM in half the memory, which
+/// suits long music loops. Clips are immutable after creation and may be shared by any number of
+/// sources and voices.
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>A 16-bit sample times this is the float sample.</summary>
+    internal const float CompactScale = 1f / 32767f;
+
     readonly float[] samples;
+    readonly short[]? compact;
 
     AudioClip(string name, float[] samples, int channels)
     {
@@ -15,6 +20,39 @@ public sealed class AudioClip
         this.samples = samples;
         Channels = channels;
         FrameCount = samples.Length / channels;
+    }
+
+    AudioClip(string name, short[] compact, int channels)
+    {
+        Name = name;
+        samples = Array.Empty<float>();
+        this.compact = compact;
+        Channels = channels;
+        FrameCount = compact.Length / channels;
+    }
+
+    /// <summary>Held as 16-bit samples (see <see cref="ToCompact"/>).</summary>
+    public bool IsCompact => compact is not null;
+
+    /// <summary>
+    /// The same sound held as 16-bit samples (half the memory; the lost detail is below hearing for
+    /// music at game volumes). Samples beyond -1..1 are clipped. A compact clip gives itself.
+    /// </summary>
+    public AudioClip ToCompact()
+    {
+        if (compact is not null) return this;
+        var packed = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+            packed[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
+        return new AudioClip(Name, packed, Channels);
+    }
+
+    /// <summary>Copies samples from <paramref name="start"/> (interleaved index) as floats, whichever way the clip holds them.</summary>
+    public void CopySamples(int start, Span<float> into)
+    {
+        if (compact is null) { samples.AsSpan(start, into.Length).CopyTo(into); return; }
+        var src = compact.AsSpan(start, into.Length);
+        for (int i = 0; i < src.Length; i++) into[i] = src[i] * CompactScale;
     }
 
     public string Name { get; }
@@ -31,11 +69,15 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)AudioMixer.SampleRate;
 
-    /// <summary>The samples, interleaved when stereo, nominally within -1..1.</summary>
-    public ReadOnlySpan<float> Samples => samples;
+    /// <summary>The samples, interleaved when stereo, nominally within -1..1 (a compact clip: see <see cref="CopySamples"/>).</summary>
+    public ReadOnlySpan<float> Samples => compact is null ? samples
+        : throw new InvalidOperationException($"Clip '{Name}' holds 16-bit samples; read them with CopySamples.");
 
-    /// <summary>The backing array for the mixer's inner loop; never written after creation.</summary>
+    /// <summary>The backing array for the mixer's inner loop; never written after creation (empty for a compact clip).</summary>
     internal float[] Data => samples;
+
+    /// <summary>The 16-bit backing array of a compact clip, else null.</summary>
+    internal short[]? CompactData => compact;
 
     /// <summary>
     /// A clip over samples made by code (already at <see cref="AudioMixer.SampleRate"/>). The clip
@@ -82,5 +124,5 @@ public sealed class AudioClip
         return new AudioClip(name, samples, decoded.Channels);
     }
 
-    public override string ToString() => $"AudioClip '{Name}' ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")})";
+    public override string ToString() => $"AudioClip '{Name}' ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")}{(IsCompact ? ", 16-bit" : "")})";
 }

@@ -69,6 +69,7 @@ public sealed partial class AudioMixer
     static bool Render(ref Voice v, Span<float> output, int frames, float from, float to, int rampFrames)
     {
         var data = v.Clip.Data;
+        var compact = v.Clip.CompactData;
         int length = v.Clip.FrameCount;
         bool stereo = v.Clip.Channels == 2;
         bool audible = from != 0f || to != 0f;
@@ -84,7 +85,14 @@ public sealed partial class AudioMixer
                 float gain = from + step * (done + 1);
                 var head = output.Slice(2 * done, 2 * ramped);
                 var rest = output.Slice(2 * (done + ramped), 2 * (n - ramped));
-                if (stereo)
+                if (compact is not null)
+                {
+                    int channels = stereo ? 2 : 1;
+                    var src = compact.AsSpan(channels * v.Position, channels * n);
+                    AddCompact(src[..(channels * ramped)], head, gain * AudioClip.CompactScale, step * AudioClip.CompactScale, stereo);
+                    AddCompact(src[(channels * ramped)..], rest, to * AudioClip.CompactScale, 0f, stereo);
+                }
+                else if (stereo)
                 {
                     var src = data.AsSpan(2 * v.Position, 2 * n);
                     AddStereo(src[..(2 * ramped)], head, gain, step);
@@ -106,6 +114,30 @@ public sealed partial class AudioMixer
             }
         }
         return false;
+    }
+
+    /// <summary>16-bit samples, the 16-bit scale folded into the gain.</summary>
+    static void AddCompact(ReadOnlySpan<short> src, Span<float> dst, float gain, float step, bool stereo)
+    {
+        if (stereo)
+        {
+            dst = dst[..src.Length];
+            for (int k = 0; k + 1 < src.Length; k += 2)
+            {
+                dst[k] += src[k] * gain;
+                dst[k + 1] += src[k + 1] * gain;
+                gain += step;
+            }
+            return;
+        }
+        dst = dst[..(2 * src.Length)];
+        for (int k = 0; k < src.Length; k++)
+        {
+            float s = src[k] * gain;
+            dst[2 * k] += s;
+            dst[2 * k + 1] += s;
+            gain += step;
+        }
     }
 
     static void AddMono(ReadOnlySpan<float> src, Span<float> dst, float gain, float step)

@@ -64,7 +64,13 @@ public static class WavFile
     public static void Write(string path, AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Write(path, clip.Samples, clip.Channels, clip.SampleRate);
+        if (clip.IsCompact)
+        {
+            var all = new float[clip.FrameCount * clip.Channels];
+            clip.CopySamples(0, all);
+            Write(path, all, clip.Channels, clip.SampleRate);
+        }
+        else Write(path, clip.Samples, clip.Channels, clip.SampleRate);
     }
 
     /// <summary>Writes interleaved float samples (clamped to -1..1) as a 16-bit PCM WAV.</summary>

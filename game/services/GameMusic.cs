@@ -5,7 +5,8 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The music resources by path. Each of the game's tracks is made by our own code from a recipe
-/// (<see cref="MusicRecipes"/>) into a looping stereo clip, on a background task, once per process;
+/// (<see cref="MusicRecipes"/>) into a looping stereo clip held as 16-bit samples, on a background
+/// task, once per process;
 /// a path without a recipe is looked for as a WAV file "audio/PATH.wav" under the content folder
 /// (read off the main thread too; a path that leaves the content folder is refused). Any other
 /// path gives no track, which plays as silence.
@@ -37,7 +38,7 @@ public static class GameMusic
         ArgumentNullException.ThrowIfNull(content);
         if (string.IsNullOrWhiteSpace(path)) return null;
         if (MusicRecipes.Has(path))
-            return tracks.GetOrAdd(path, p => new MusicTrack(p, Task.Run(() => (AudioClip?)MusicRecipes.Render(p))));
+            return tracks.GetOrAdd(path, p => new MusicTrack(p, Task.Run(() => (AudioClip?)MusicRecipes.Render(p).ToCompact())));
 
         string file;
         try
@@ -50,6 +51,6 @@ public static class GameMusic
             return null;
         }
         if (!File.Exists(file)) return null;
-        return tracks.GetOrAdd(file, f => new MusicTrack(path, Task.Run(() => (AudioClip?)AudioClip.FromWav(Path.GetFileName(path), File.ReadAllBytes(f), "audio/" + path + ".wav"))));
+        return tracks.GetOrAdd(file, f => new MusicTrack(path, Task.Run(() => (AudioClip?)AudioClip.FromWav(Path.GetFileName(path), File.ReadAllBytes(f), "audio/" + path + ".wav").ToCompact())));
     }
 }

@@ -41,7 +41,8 @@ internal static class LevelBench
             using var self = Process.GetCurrentProcess();
             double rss = self.WorkingSet64 / (1024.0 * 1024.0), heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
             lines.Add(FormattableString.Invariant($"level scene={scene} fps={frames / seconds:F1} triangles={loop.Renderer.Stats.Triangles}"));
-            lines.Add(FormattableString.Invariant($"memory scene={scene} rss_mb={rss:F0} managed_mb={heap:F0}"));
+            double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+            lines.Add(FormattableString.Invariant($"memory scene={scene} rss_mb={rss:F0} managed_mb={heap:F0} managed_committed_mb={committed:F0} meshes={loop.Renderer.CachedMeshes} textures={loop.Renderer.CachedTextures}"));
         }
         foreach (var line in lines) Console.WriteLine(line);
         return 0;

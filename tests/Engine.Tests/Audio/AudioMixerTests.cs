@@ -74,6 +74,33 @@ public class AudioMixerTests
         Assert.Equal([0.3f, 0.5f, 0.3f, 0.5f], buffer.Select(v => MathF.Round(v, 5)));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_compact_16_bit_clip_mixes_as_its_float_original_in_half_the_memory(int channels)
+    {
+        var original = AudioClip.FromSamples("tune", Enumerable.Range(0, 4000).Select(i => 0.7f * MathF.Sin(i * 0.05f)).ToArray(), channels);
+        var compact = original.ToCompact();
+        Assert.True(compact.IsCompact);
+        Assert.Equal(original.FrameCount, compact.FrameCount);
+        Assert.Same(compact, compact.ToCompact());
+        float[] Mix(AudioClip clip)
+        {
+            var mixer = new AudioMixer();
+            mixer.Play(clip, volumeScale: 0.5f, loop: true, oneShot: false);
+            var buffer = new float[2 * 3000];
+            mixer.Mix(buffer, 3000);
+            mixer.Mix(buffer, 3000);   // past the gain ramp, and round the loop
+            return buffer;
+        }
+        var a = Mix(original);
+        var b = Mix(compact);
+        for (int i = 0; i < a.Length; i++) Assert.Equal(a[i], b[i], 1e-4f);
+        var copied = new float[10];
+        compact.CopySamples(20, copied);
+        Assert.Equal(original.Samples.Slice(20, 10).ToArray(), copied, (x, y) => MathF.Abs(x - y) < 1e-4f);
+    }
+
     [Fact]
     public void Advance_moves_voices_on_so_sounds_end_without_an_output()
     {
