@@ -24,6 +24,7 @@ internal static class CommandLine
           --audio-out FILE    also write the sound mix to a WAV file
           --font PATH         TTF font to draw text with
           --antialias         multisample antialiasing (slow on software GL)
+          --autoplay          the pilot plays the level, prints "level name=... finished=..." and quits
           --seed N            seed the game's random numbers
           --size WxH          window size at start, e.g. 1280x720
           --fps-limit N       frame-rate limit, 0 for none (default 60, in step with the display)
@@ -61,6 +62,7 @@ internal static class CommandLine
             {
                 case "--headless": error = NoValue(name, inline); o.Headless = true; break;
                 case "--antialias": error = NoValue(name, inline); o.Antialias = true; break;
+                case "--autoplay": error = NoValue(name, inline); o.Autoplay = true; break;
                 case "--help" or "-h": error = NoValue(name, inline); help = true; break;
                 case "--frames":
                 {

@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public string Scene { get; set; } = Game.GameLevels.MainScene;
     /// <summary>Read scenes, templates and the rest of the content from this folder instead of the copy beside the program.</summary>
     public string? ContentDir { get; set; }
+    /// <summary>The pilot plays the level through the pointer, prints its result line and quits.</summary>
+    public bool Autoplay { get; set; }
     /// <summary>Replaces the per-user data folder.</summary>
     public string? DataDir { get; set; }
     /// <summary>Save the last drawn frame as PNG here and exit (with <see cref="Frames"/>).</summary>

@@ -48,8 +48,14 @@ public static class Program
                 stderr.WriteLine($"rollmorph: --scene: no scene named '{CommandLine.Echo(options.Scene)}'; known scenes: {string.Join(", ", runtime.Scenes.Names)}");
                 return CommandLine.UsageExitCode;
             }
+            LevelPilot? pilot = null;
+            if (options.Autoplay)
+            {
+                pilot = new LevelPilot(runtime) { OnDone = line => { stdout.WriteLine(line); runtime.Log.Info(line); } };
+                runtime.Pointer.Source = pilot;
+            }
             runtime.LoadSceneNow(options.Scene);
-            return options.Headless ? HeadlessHost.Run(runtime, options) : WindowHost.Run(runtime, options);
+            return options.Headless ? HeadlessHost.Run(runtime, options) : WindowHost.Run(runtime, options, pilot);
         }
         catch (SceneFileException ex)
         {

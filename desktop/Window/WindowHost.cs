@@ -5,13 +5,15 @@ namespace Rollmorph.Desktop;
 /// <summary>Runs the game in a native window until it is closed; the caller disposes the runtime (which saves the store).</summary>
 public static class WindowHost
 {
-    public static int Run(Runtime runtime, LaunchOptions options)
+    /// <param name="pointer">Drives the pointer instead of the mouse (the pilot); null: the mouse.</param>
+    public static int Run(Runtime runtime, LaunchOptions options, IPointerSource? pointer = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         using var window = GameWindow.Open(options.Width, options.Height, options.Antialias);
         using var audio = new RaylibAudioOutput(runtime.Audio, runtime.Log, options.AudioOut);
         using var loop = new FrameLoop(runtime, audio);
+        if (pointer is not null) runtime.Pointer.Source = pointer;
         var limit = new FrameRateLimit(runtime.Store, runtime.Log, options.FpsLimit);
         return loop.Run(options.Frames, options.Screenshot, window, limit);
     }

@@ -16,9 +16,10 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
     {
         var rt = level.Runtime;
         classProcedures.SaveSafeLife(3);
+        var pilot = new LevelPilot(rt);
+        rt.Pointer.Source = pilot;
         rt.LoadSceneNow("GreenRoad1");
         rt.Tick(1f / 60f);
-        var pilot = new RoadAutopilot(rt, level.Pointer);
         var message = level.Game!._textDelayStartGame!;
 
         const float dt = 1f / 60f;
@@ -35,7 +36,6 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
             if (finishedAt < 0)
             {
                 Assert.True(ball is not null, $"the ball was lost at {rt.Time.TimeSinceStart:F1} s; last moves:\n{string.Join("\n", trail)}");
-                pilot.Steer(ball);
             }
             clock.Start();
             rt.Tick(dt);

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rollmorph.Engine;
+using Rollmorph.Game;
+
+namespace Rollmorph.Levels;
+
+/// <summary>
+/// The level runner. With no argument it plays every level of the build list headless under the
+/// pilot, one game process per level and as many at once as the machine has cores, each from its
+/// own data folder holding a profile with the level's group open and the first-start grant (10
+/// lives, 20 stars; the training panels switched off). It prints one line per level in build
+/// order, "level name=GreenRoad3 finished=yes seconds=63.2 lives_spent=0 stars=2", then
+/// "levels finished=N of M wall_seconds=…"; exit status 0 when every level was finished.
+/// "check" only loads and validates every level file. Names after the mode pick levels.
+/// </summary>
+public static class Program
+{
+    const int FrameLimit = 60 * 330;
+
+    public static int Main(string[] args)
+    {
+        bool check = args.Length > 0 && args[0] == "check";
+        var picked = args.Skip(check ? 1 : 0).ToHashSet(StringComparer.Ordinal);
+        var content = ContentLoader.FindDefaultRoot();
+        var root = Path.Combine(Path.GetTempPath(), "rollmorph-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var levels = LevelNames(content, root).Where(n => picked.Count == 0 || picked.Contains(n)).ToList();
+            return check ? Check(content, root, levels) : Play(content, root, levels);
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static Runtime MakeRuntime(string content, string dataDir) => new(new RuntimeOptions
+    {
+        ContentDir = content, DataDir = dataDir, LogToFile = false, LogToStderr = false,
+    });
+
+    /// <summary>The level scenes of the build list, in its order.</summary>
+    static List<string> LevelNames(string content, string root)
+    {
+        using var runtime = MakeRuntime(content, Path.Combine(root, "list"));
+        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
+        GameSetup.Configure(runtime);
+        return runtime.Scenes.Names.Where(n => GameLevels.GroupNamed(classProcedures.GenNameGroupLevel(n)) is not null).ToList();
+    }
+
+    static int Check(string content, string root, List<string> levels)
+    {
+        using var runtime = MakeRuntime(content, Path.Combine(root, "check"));
+        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
+        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
+        int broken = 0;
+        foreach (var name in levels)
+        {
+            try { SceneFiles.Check(runtime, name); Console.WriteLine($"level name={name} valid=yes"); }
+            catch (SceneFileException ex)
+            {
+                broken++;
+                Console.WriteLine($"level name={name} valid=no");
+                foreach (var e in ex.Errors) Console.WriteLine("  " + e);
+            }
+        }
+        Console.WriteLine($"levels valid={levels.Count - broken} of {levels.Count}");
+        return broken == 0 ? 0 : 1;
+    }
+
+    static int Play(string content, string root, List<string> levels)
+    {
+        var clock = Stopwatch.StartNew();
+        var dirs = levels.ToDictionary(n => n, n => PrepareProfile(content, Path.Combine(root, n), n));
+        var game = Path.Combine(AppContext.BaseDirectory, "Rollmorph.Desktop.dll");
+        using var slots = new SemaphoreSlim(Environment.ProcessorCount);
+        var runs = levels.Select(async name =>
+        {
+            await slots.WaitAsync();
+            try { return await RunOne(game, content, dirs[name], name); }
+            finally { slots.Release(); }
+        }).ToList();
+        int finished = 0;
+        foreach (var run in runs)
+        {
+            var line = run.GetAwaiter().GetResult();
+            if (line.Contains(" finished=yes ", StringComparison.Ordinal)) finished++;
+            Console.WriteLine(line);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels finished={finished} of {levels.Count} wall_seconds={clock.Elapsed.TotalSeconds:0.0}"));
+        return finished == levels.Count ? 0 : 1;
+    }
+
+    /// <summary>A data folder whose profile has the level's group open, the first-start grant given and the training panels off.</summary>
+    static string PrepareProfile(string content, string dataDir, string level)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var runtime = MakeRuntime(content, dataDir);
+        PilotProfile.Prepare(level);
+        return dataDir;
+    }
+
+    static async Task<string> RunOne(string game, string content, string dataDir, string level)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--headless", "--autoplay", "--scene", level, "--data-dir", dataDir, "--content", content, "--seed", "7", "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        string? result = null;
+        while (await process.StandardOutput.ReadLineAsync() is { } line)
+            if (line.StartsWith("level name=", StringComparison.Ordinal)) result = line;
+        await process.WaitForExitAsync();
+        var errors = await stderr;
+        if (result is not null) return result;
+        var why = errors.Split('\n').FirstOrDefault(l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("content/", StringComparison.Ordinal))?.Trim();
+        return $"level name={level} finished=no seconds=0.0 lives_spent=0 stars=0 error=\"{why ?? $"exit status {process.ExitCode}"}\"";
+    }
+}
