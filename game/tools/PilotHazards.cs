@@ -3,23 +3,27 @@ using Rollmorph.Engine;
 
 namespace Rollmorph.Game;
 
-/// <summary>A level object the pilot knows of, with its footprint on the ground plane (x and z ranges) in world units.</summary>
-/// <remarks>A surface is something the ball rolls on (water, lava, quicksand: its top no higher than the road); it only matters when it kills.</remarks>
-public sealed record PilotObstacle(string Name, float MinX, float MaxX, float MinZ, float MaxZ, ControllerBarrier? Barrier, bool IsTrigger, bool IsSurface)
+/// <summary>
+/// A level object the pilot knows of, with its footprint on the ground plane (x and z ranges) in
+/// world units and its rules: the ball materials it kills and those that smash it (none for an
+/// obstacle without rules, which simply blocks). A surface is something the ball rolls on (water,
+/// lava, quicksand, a bridge that drops heavy balls: its top no higher than the road); it only
+/// matters when it kills.
+/// </summary>
+public sealed record PilotObstacle(string Name, float MinX, float MaxX, float MinZ, float MaxZ,
+    IReadOnlyList<TypeMaterials> KillsList, IReadOnlyList<TypeMaterials> SmashedBy, bool IsTrigger, bool IsSurface, bool IsWeb)
 {
     /// <summary>Whether a ball of <paramref name="m"/> must keep out of it: it kills that material, or it is solid and not smashed by it.</summary>
     public bool Blocks(TypeMaterials m)
     {
-        if (Barrier is null) return !IsTrigger && !IsSurface;
-        var rule = BallRule(m);
-        if (Barrier._DestroyTypeMaterial.Contains(rule)) return true;
+        if (Kills(m)) return true;
         if (IsSurface) return false;
-        if (IsTrigger) return Barrier._TypeMaterial == TypeMaterials.spiderweb;
-        return !Barrier._DeathTypeMaterials.Contains(rule);
+        if (IsTrigger) return IsWeb;
+        return !SmashedBy.Contains(BallRule(m));
     }
 
     /// <summary>Whether it kills a ball of <paramref name="m"/>.</summary>
-    public bool Kills(TypeMaterials m) => Barrier is not null && Barrier._DestroyTypeMaterial.Contains(BallRule(m));
+    public bool Kills(TypeMaterials m) => KillsList.Contains(BallRule(m));
 
     /// <summary>A tumbleweed ball counts as paper in every rule.</summary>
     public static TypeMaterials BallRule(TypeMaterials m) => m == TypeMaterials.Tumbleweed ? TypeMaterials.Paper : m;
@@ -68,13 +72,21 @@ public sealed class PilotLevel
         foreach (var b in barriers)
         {
             seen.Add(b.GameObject);
-            level.Obstacles.Add(level.Obstacle(b.GameObject, b));
+            level.Obstacles.Add(level.Obstacle(b.GameObject, b._DestroyTypeMaterial, b._DeathTypeMaterials, b._TypeMaterial == TypeMaterials.spiderweb));
         }
         // Obstacles without material rules: whatever is tagged "Barrier" with a solid collider.
         foreach (var go in runtime.FindAllWithTag("Barrier"))
         {
             if (seen.Contains(go) || go.GetComponent<Collider>() is not { IsTrigger: false }) continue;
-            level.Obstacles.Add(level.Obstacle(go, null));
+            level.Obstacles.Add(level.Obstacle(go, [], [], false));
+        }
+        // A bridge that drops heavy balls is a surface that kills them.
+        var bridges = new List<ControllerBridge>();
+        runtime.FindAllComponents(bridges);
+        foreach (var b in bridges)
+        {
+            var f = Footprint(b.GameObject);
+            level.Obstacles.Add(new PilotObstacle(b.Name, f.Min.X, f.Max.X, f.Min.Z, f.Max.Z, b._DeathTypeMaterials, [], false, true, false));
         }
         var pads = new List<ControllerBarrierJump>();
         runtime.FindAllComponents(pads);
@@ -82,12 +94,12 @@ public sealed class PilotLevel
         return level;
     }
 
-    PilotObstacle Obstacle(GameObject go, ControllerBarrier? barrier)
+    PilotObstacle Obstacle(GameObject go, IReadOnlyList<TypeMaterials> kills, IReadOnlyList<TypeMaterials> smashedBy, bool web)
     {
         var b = Footprint(go);
         float road = Line?.AtZ(b.Center.Z).Y ?? 0f;
         bool trigger = go.GetComponent<Collider>()?.IsTrigger ?? false;
-        return new PilotObstacle(go.Name, b.Min.X, b.Max.X, b.Min.Z, b.Max.Z, barrier, trigger, !trigger && b.Max.Y <= road + 0.15f);
+        return new PilotObstacle(go.Name, b.Min.X, b.Max.X, b.Min.Z, b.Max.Z, kills, smashedBy, trigger, !trigger && b.Max.Y <= road + 0.15f, web);
     }
 
     /// <summary>The box the object's collider fills in the world (else its renderer's), for footprints.</summary>

@@ -25,7 +25,11 @@ internal static class SceneFileLoader
             var settingsElement = builder.BuildScene(doc!.RootElement, sceneName);
             builder.BindFields();
             if (session.Errors.Count == 0) builder.RunSceneFileBuilds();
-            if (settingsElement is { } s) SceneSettings.Read(s, file, session.Errors, settings);
+            if (settingsElement is { } s)
+            {
+                SceneSettings.Read(s, file, session.Errors, settings);
+                if (settings.TryGetValue(SceneSettings.LookKey, out var look)) SceneSettings.ApplyLook(runtime.Content, look, file.AtField("settings." + SceneSettings.LookKey), session.Errors, settings);
+            }
             roots = builder.Roots;
         }
         session.Errors.ThrowIfAny();

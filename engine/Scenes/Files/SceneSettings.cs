@@ -19,6 +19,24 @@ public static class SceneSettings
             if (Plain(p.Value) is { } v) into[p.Name] = v;
     }
 
+    /// <summary>The settings key naming a shared look, content/looks/NAME.json, whose settings the scene's own override.</summary>
+    public const string LookKey = "look";
+    public const string LooksFolder = "looks";
+
+    /// <summary>Puts the settings of the named look under the scene's own (which win).</summary>
+    internal static void ApplyLook(ContentLoader content, object look, FileLocation at, FileErrors errors, Dictionary<string, object> into)
+    {
+        if (look is not string name || !SceneJson.IsValidName(name)) { errors.Add(at, "expected the name of a look in content/looks"); return; }
+        var relative = $"{LooksFolder}/{name}.json";
+        if (!content.Exists(relative)) { errors.Add(at, $"no look '{name}': content/{relative} does not exist"); return; }
+        var lookFile = new FileLocation("content/" + relative);
+        using var doc = SceneJson.Load(content, relative, lookFile, errors);
+        if (doc is null) return;
+        var shared = new Dictionary<string, object>(StringComparer.Ordinal);
+        Read(doc.RootElement, lookFile, errors, shared);
+        foreach (var (key, value) in shared) into.TryAdd(key, value);
+    }
+
     static object? Plain(JsonElement v) => v.ValueKind switch
     {
         JsonValueKind.Number => (float)v.GetDouble(),
