@@ -194,6 +194,7 @@ public partial class ControllerGame : Component
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
         _PanelSettings?.SetActive(_value);
         _pause = _value;
+        if (_value) _PanelSettings?.GetComponent<Settings>()?.SetSliderValue();
     }
 
     public void ClickGetLifeAdsRevarded()

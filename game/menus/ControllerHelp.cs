@@ -12,6 +12,8 @@ public sealed class ControllerHelp : Component
     public Label? _HeaderHelp;
     public Label? _HeaderNameBall;
     public GameObject[] _goHelpBall = [];
+    /// <summary>"3 / 11" under the pages (our addition; optional).</summary>
+    public Label? _textPageNumber;
 
     public void OpenHelp(bool show)
     {
@@ -46,11 +48,21 @@ public sealed class ControllerHelp : Component
     {
         foreach (var page in _goHelpBall) page?.SetActive(false);
         if (target >= 0 && target < _goHelpBall.Length) _goHelpBall[target]?.SetActive(true);
+        ShowPageNumber();
+    }
+
+    void ShowPageNumber()
+    {
+        if (_textPageNumber is null) return;
+        int i = CurrentPage();
+        _textPageNumber.Text = i < 0 ? "" : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / "
+                                             + _goHelpBall.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     void Localization()
     {
         if (_HeaderHelp is not null) _HeaderHelp.Text = LocalizationText.GetText("Help");
+        ShowPageNumber();
         LocalizedLabel.RefreshUnder(GameObject);
     }
 }

@@ -16,12 +16,14 @@ public static class Program
                 return LevelBench.Run(args);
             case "render-shot":
                 return RenderShot.Run(args);
+            case "menu-shot":
+                return MenuShot.Run(args);
             case "audio":
                 return AudioBench.Run();
             case "effects":
                 return EffectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|level|audio|effects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|level|audio|effects");
                 return 2;
         }
     }
