@@ -75,9 +75,20 @@ public sealed class GlobalSourses : Component
 
     public void LoadLevel(int _numLevel) => Runtime.LoadScene(_numLevel);
 
+    /// <summary>
+    /// Two seconds after a finish, back to the level selection, unless the player has left the
+    /// finished level meanwhile (pressed back and picked another level, or restarted it): a return
+    /// then would pull them out of the scene they chose, so it does nothing.
+    /// </summary>
     IEnumerator<Wait> ReturnToLevelSelection()
     {
+        var finished = Runtime.ActiveScene;
         yield return Wait.Seconds(ReturnDelaySeconds);
+        if (!ReferenceEquals(Runtime.ActiveScene, finished))
+        {
+            Log.Info($"The return to the level selection is dropped: '{finished.Name}' was left before it was due.");
+            yield break;
+        }
         Runtime.LoadScene(GameLevels.SelectLevelsScene);
     }
 }

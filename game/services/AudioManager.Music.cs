@@ -12,6 +12,7 @@ public sealed partial class AudioManager
 
     bool _crossFading;
     int _stops;   // onStopMusic calls so far: a stop while a fade waits for its track keeps the track silent
+    int _fades;   // fades started so far: a track made after a newer fade began is not started
 
     /// <summary>Seconds left until the next automatic track change; counts down from creation.</summary>
     public float _timerNextAudioClip = 5f;
@@ -69,15 +70,18 @@ public sealed partial class AudioManager
         StartRoutine(CrossFade(track));
     }
 
+    /// <summary>
+    /// The fade starts at the request, exactly as with a track that is ready: the old track fades
+    /// down from this frame and the incoming source rises, silent while our track is still being
+    /// made in the background; the track starts on it the frame it is ready (during the fade or
+    /// after it). So which requests are taken, and when each fade starts and ends, never depends on
+    /// how long a track takes to make. A track that arrives after a newer fade has begun is dropped.
+    /// </summary>
     IEnumerator<Wait> CrossFade(MusicTrack? track)
     {
         _crossFading = true;
         int stops = _stops;
-        // A track still being made in the background starts when it is ready; the frame never waits for it.
-        while (track is { IsReady: false }) yield return Wait.Frame;
-        if (track?.Error is { } error) Log.Error($"Music '{track.Path}' could not be made: {error}");
-        var clip = track?.Clip ?? AudioClip.Empty("no music");
-
+        int fade = ++_fades;
         var incoming = _inactiveMusic;
         var outgoing = _activeMusic;
         if (incoming is null || outgoing is null)
@@ -86,9 +90,13 @@ public sealed partial class AudioManager
             _crossFading = false;
             yield break;
         }
-        incoming.Clip = clip;
         incoming.Volume = 0f;
-        if (stops == _stops) incoming.Play();
+        bool placed = TryStart(track, incoming, stops);
+        if (!placed)
+        {
+            incoming.Clip = AudioClip.Empty("music being made");
+            if (stops == _stops) incoming.Play();
+        }
 
         // Fixed for the whole fade, even when the music volume changes meanwhile.
         float rate = crossFadeRate * _musicVolume;
@@ -98,6 +106,7 @@ public sealed partial class AudioManager
             outgoing.Volume -= step;
             incoming.Volume += step;
             yield return Wait.Frame;
+            if (!placed) placed = TryStart(track, incoming, stops);
         }
 
         _activeMusic = incoming;
@@ -105,5 +114,22 @@ public sealed partial class AudioManager
         _inactiveMusic = outgoing;
         outgoing.Stop();
         _crossFading = false;
+
+        while (!placed)
+        {
+            yield return Wait.Frame;
+            if (fade != _fades) yield break;
+            placed = TryStart(track, incoming, stops);
+        }
+    }
+
+    /// <summary>Puts the track on the source and plays it (unless the music was stopped since the request); false while it is still being made.</summary>
+    bool TryStart(MusicTrack? track, AudioSource source, int stops)
+    {
+        if (track is { IsReady: false }) return false;
+        if (track?.Error is { } error) Log.Error($"Music '{track.Path}' could not be made: {error}");
+        source.Clip = track?.Clip ?? AudioClip.Empty("no music");
+        if (stops == _stops) source.Play();
+        return true;
     }
 }

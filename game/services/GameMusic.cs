@@ -32,6 +32,18 @@ public static class GameMusic
         foreach (var path in RecipePaths) Load(content, path);
     }
 
+    /// <summary>
+    /// For tests: puts a track of the caller's (one still being made, say) under a recipe path in
+    /// place of ours, and gives back what was there so the test can put it back.
+    /// </summary>
+    internal static MusicTrack? Replace(string path, MusicTrack? track)
+    {
+        tracks.TryGetValue(path, out var old);
+        if (track is null) tracks.TryRemove(path, out _);
+        else tracks[path] = track;
+        return old;
+    }
+
     /// <summary>The track at a resource path, being made or ready; null when there is no such track.</summary>
     public static MusicTrack? Load(ContentLoader content, string path)
     {

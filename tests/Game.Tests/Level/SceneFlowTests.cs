@@ -93,5 +93,27 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal("SelectLevels", level.Runtime.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData(true)]    // a finish with the level controller: one return routine
+    [InlineData(false)]   // a finish without one: the failure path starts a second routine
+    public void A_pending_return_does_nothing_once_the_player_has_left_the_finished_level(bool withController)
+    {
+        classProcedures.SaveSafeLife(3);
+        if (withController) level.Load();
+        else
+        {
+            level.Runtime.Scenes.Add("GreenRoad4", s => s.CreateObject("SceneFlow").AddComponent<GlobalSourses>());
+            level.Runtime.LoadSceneNow("GreenRoad4");
+            level.Runtime.Tick(1f / 60f);
+        }
+        GlobalSourses._GlobalSourses!.NextGame();
+        level.Runtime.RunSeconds(0.5f);
+        level.Load(GameLevels.SelectLevelsScene);   // Back, then another level picked within the two seconds
+        level.Load("Level");
+        level.Runtime.RunSeconds(2.5f);
+        Assert.Equal("Level", level.Runtime.ActiveScene.Name);
+        Assert.Contains(level.Runtime.Log.Lines, l => l.Contains("The return to the level selection is dropped"));
+    }
+
     public void Dispose() => level.Dispose();
 }

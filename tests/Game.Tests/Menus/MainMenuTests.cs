@@ -1,11 +1,10 @@
 using Rollmorph.Engine;
-using Rollmorph.Game.Tests.Level;
 
 namespace Rollmorph.Game.Tests.Menus;
 
 public sealed class MainMenuTests : IDisposable
 {
-    readonly ContentLevel game = new();
+    readonly GameHost game = new();
     readonly ScriptedKeyboard keys = new();
 
     public MainMenuTests() => game.Runtime.Keyboard.Source = keys;

@@ -1,11 +1,10 @@
 using Rollmorph.Engine;
-using Rollmorph.Game.Tests.Level;
 
 namespace Rollmorph.Game.Tests.Menus;
 
 public sealed class SettingsAndHelpTests : IDisposable
 {
-    readonly ContentLevel game = new();
+    readonly GameHost game = new();
     readonly ScriptedKeyboard keys = new();
 
     public SettingsAndHelpTests() => game.Runtime.Keyboard.Source = keys;
@@ -97,6 +96,14 @@ public sealed class SettingsAndHelpTests : IDisposable
         help.OpenHelp(true);
         Assert.Equal("Помощь", help._HeaderHelp.Text);
 
+        // The lists come from the barrier templates: a stone ball smashes the wooden crate and sinks in water.
+        var stone = help._goHelpBall.Select(p => p.GetComponent<HelpBallPage>()!).Single(p => p._TypeMaterial == TypeMaterials.Stone);
+        stone.Fill();
+        Assert.StartsWith("Разбивает:", stone._textSmashes!.Text);
+        Assert.Contains("дерево", stone._textSmashes.Text);
+        Assert.Contains("вода", stone._textKilledBy!.Text);
+        Assert.DoesNotContain("камень", stone._textSmashes.Text);
+
         keys.Tap(Key.Escape);   // the help closes first, the settings stay
         Rt.RunFrames(1);
         Assert.False(help.GameObject.ActiveSelf);
@@ -131,3 +138,4 @@ public sealed class SettingsAndHelpTests : IDisposable
 
     public void Dispose() => game.Dispose();
 }
+

@@ -210,3 +210,68 @@ public sealed class MusicTests : IDisposable
         Assert.Contains(services.Runtime.Log.ErrorLines, l => l.Contains("leaves the content folder", StringComparison.Ordinal));
     }
 }
+
+/// <summary>Our tracks are made in the background: a request made before its track is ready must time its fade exactly as one that is ready.</summary>
+public sealed class MusicBeingMadeTests : IDisposable
+{
+    readonly ServicesFixture services = new();
+    readonly TaskCompletionSource<AudioClip?> making = new();
+    readonly MusicTrack? ours;
+
+    public MusicBeingMadeTests()
+    {
+        services.Load();
+        foreach (var path in GameMusic.RecipePaths) services.Ready(path);
+        ours = GameMusic.Replace(GameMusic.Halloween, new MusicTrack(GameMusic.Halloween, making.Task));
+    }
+
+    public void Dispose()
+    {
+        GameMusic.Replace(GameMusic.Halloween, ours);
+        services.Dispose();
+    }
+
+    AudioManager Audio => services.Audio;
+
+    [Fact]
+    public void The_fade_starts_at_the_request_silent_until_the_track_is_ready_and_takes_and_drops_requests_as_with_a_ready_track()
+    {
+        Audio.onPlayMusic1();
+        Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
+        var old = Audio.ActiveMusic!;
+
+        Audio.onPlayMusicHalloween();
+        services.Runtime.RunFrames(1);
+        Assert.True(old.Volume < 0.25f);                  // the old track fades from the request
+        Audio.onPlayMusicEldorado();                       // dropped: a fade runs
+        Assert.Equal(65.936f, Audio._timerNextAudioClip);
+        services.Runtime.RunSeconds(0.6f);
+        Assert.True(Audio.CrossFading);
+        services.Runtime.RunSeconds(0.1f);
+        Assert.False(Audio.CrossFading);                  // two thirds of a second, as always
+        var incoming = Audio.ActiveMusic!;
+        Assert.NotSame(old, incoming);
+        Assert.NotEqual(GameMusic.Halloween, incoming.Clip!.Name);   // still silent
+
+        making.SetResult(AudioClip.FromSamples(GameMusic.Halloween, new float[4000]));
+        services.Runtime.RunFrames(2);
+        Assert.Equal(GameMusic.Halloween, incoming.Clip!.Name);
+        Assert.True(incoming.IsPlaying);
+        Assert.Equal(0.25f, incoming.Volume);
+    }
+
+    [Fact]
+    public void A_track_made_after_a_newer_fade_began_is_not_started()
+    {
+        Audio.onPlayMusic1();
+        Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
+        Audio.onPlayMusicHalloween();
+        Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
+        Audio.onPlayMusicStoneBridge();
+        Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
+        making.SetResult(AudioClip.FromSamples(GameMusic.Halloween, new float[4000]));
+        services.Runtime.RunFrames(3);
+        Assert.Equal(GameMusic.StoneBridge, Audio.ActiveMusic!.Clip!.Name);
+        Assert.NotEqual(GameMusic.Halloween, Audio.InactiveMusic!.Clip?.Name);
+    }
+}
