@@ -20,6 +20,10 @@ public static class GameSetup
         SceneNeeds.Watch(runtime);
     }
 
-    /// <summary>Makes the game's components known to scene files. Once per process is enough; again is harmless.</summary>
-    public static void RegisterTypes() => SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
+    /// <summary>Makes the game's components and its art (<see cref="GameArt"/>) known to the engine. Once per process is enough; again is harmless.</summary>
+    public static void RegisterTypes()
+    {
+        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
+        GameArt.Register();
+    }
 }

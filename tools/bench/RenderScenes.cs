@@ -12,6 +12,7 @@ internal static class RenderScenes
     /// <summary>A stretch of level: grass, a road with the eleven balls, walls, a ramp, crates, water, lava, glass and trees.</summary>
     public static void Showcase(Scene scene, bool closeUp = false)
     {
+        Game.GameArt.Register();   // the game's materials name its texture generators
         var lib = MaterialLibrary.For(scene.Runtime.Content);
         if (closeUp) AddCamera(scene, new Vector3(0, 2.6f, -3.2f), new Vector3(0, 0.6f, 2.4f));
         else AddCamera(scene, new Vector3(0, 7.5f, -11), new Vector3(0, 0.5f, 9));
@@ -61,6 +62,7 @@ internal static class RenderScenes
     /// </summary>
     public static void Field(Scene scene, int count)
     {
+        Game.GameArt.Register();   // the game's materials name its texture generators
         var lib = MaterialLibrary.For(scene.Runtime.Content);
         AddCamera(scene, new Vector3(0, 14, -18), new Vector3(0, 0, 14));
         AddSun(scene);

@@ -4,33 +4,46 @@ using static Rollmorph.Engine.TexturePainter;
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// The game's own textures, made by code: plain patterns (checker, stripes, noise, grain), the
-/// looks of the ball materials (wrapped around a ball: u once around, v pole to pole; twice as wide
-/// as high) and the level surfaces (square, tiling in both directions). Deterministic for a recipe.
-/// Thread-safe.
+/// Textures made by code, by generator name: the plain patterns here (checker, stripes, noise,
+/// grain), and whatever generators the game registers at setup (its material looks and surfaces).
+/// Deterministic for a recipe. Thread-safe.
 /// </summary>
-public static partial class ProceduralTextures
+public static class ProceduralTextures
 {
-    static readonly Dictionary<string, Func<TextureRecipe, Texture>> generators = new(StringComparer.Ordinal)
+    static readonly object gate = new();
+    // Replaced whole on each registration, so readers on other threads never see it change.
+    static Dictionary<string, Func<TextureRecipe, Texture>> generators = new(StringComparer.Ordinal)
     {
         ["checker"] = Checker, ["stripes"] = Stripes, ["noise"] = Noise, ["grain"] = Grain,
-        ["rubber"] = Rubber, ["paper"] = Paper, ["wood"] = Wood, ["stone"] = Stone, ["iron"] = Iron,
-        ["fire"] = Fire, ["water"] = Water, ["ice"] = Ice, ["lava"] = Lava, ["soap"] = Soap, ["tumbleweed"] = Tumbleweed,
-        ["grass"] = Grass, ["asphalt"] = Asphalt, ["dirt"] = Dirt, ["planks"] = Planks, ["waterSurface"] = WaterSurface,
-        ["lavaSurface"] = LavaSurface, ["sand"] = Sand, ["brick"] = Brick, ["stoneWall"] = StoneWall,
     };
 
-    /// <summary>Every generator name, in a stable order.</summary>
+    /// <summary>Every generator name, in a stable order (the patterns, then the registered ones as registered).</summary>
     public static IReadOnlyCollection<string> Names => generators.Keys;
 
     public static bool Exists(string generator) => generators.ContainsKey(generator);
+
+    /// <summary>
+    /// Makes a generator known by name (a texture's "generator" in content files); registering a name
+    /// again replaces its generator. Call at setup, before content that names it loads.
+    /// </summary>
+    public static void Register(string name, Func<TextureRecipe, Texture> generator)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(generator);
+        lock (gate)
+        {
+            var next = new Dictionary<string, Func<TextureRecipe, Texture>>(generators, StringComparer.Ordinal) { [name] = generator };
+            generators = next;
+        }
+    }
 
     /// <summary>Makes the texture of <paramref name="recipe"/>; throws naming the generator when it is unknown or the size is out of range.</summary>
     public static Texture Create(TextureRecipe recipe)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        if (!generators.TryGetValue(recipe.Generator, out var make))
-            throw new ArgumentException($"No texture generator '{recipe.Generator}'{NameSuggestions.Hint(recipe.Generator, generators.Keys)}; known: {string.Join(", ", generators.Keys)}.");
+        var known = generators;
+        if (!known.TryGetValue(recipe.Generator, out var make))
+            throw new ArgumentException($"No texture generator '{recipe.Generator}'{NameSuggestions.Hint(recipe.Generator, known.Keys)}; known: {string.Join(", ", known.Keys)}.");
         if (recipe.Size is < 8 or > 2048)
             throw new ArgumentOutOfRangeException(nameof(recipe), recipe.Size, "A texture size must be 8 to 2048 pixels.");
         return make(recipe);
@@ -70,6 +83,4 @@ public static partial class ProceduralTextures
         int size = r.Size;
         return Paint("grain", size, size, (u, v) => a * (0.92f + 0.16f * noise.Random((int)(u * size), (int)(v * size))));
     }
-
-    static Vector3 C(float r, float g, float b) => new(r, g, b);
 }

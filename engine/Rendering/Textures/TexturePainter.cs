@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Rollmorph.Engine;
 
 /// <summary>Pixel helpers of the procedural textures: colours as Vector3/Vector4 in 0..1, u right and v down in 0..1.</summary>
-internal static class TexturePainter
+public static class TexturePainter
 {
     /// <summary>Makes a texture by shading every pixel at its centre (rows in parallel; the shader must be pure).</summary>
     public static Texture Paint(string name, int width, int height, Func<float, float, Vector4> shade)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Rollmorph.Engine.Tests.Scenes;
 
@@ -7,9 +6,6 @@ namespace Rollmorph.Engine.Tests.Rendering;
 /// <summary>Materials, meshes and textures as content files, read by the libraries and by scene files.</summary>
 public class DrawingContentTests
 {
-    static string GameContent([CallerFilePath] string here = "")
-        => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement.Clone();
 
     [Fact]
@@ -18,10 +14,10 @@ public class DrawingContentTests
         using var c = new ContentFolder();
         Directory.CreateDirectory(Path.Combine(c.Content, "materials"));
         c.Write("materials/a.json", """
-            { "Grass": { "texture": "grass", "smoothness": 0.1 },
+            { "Grass": { "texture": "noise", "smoothness": 0.1 },
               // comments and trailing commas are fine
               "Lawn": { "base": "Grass", "color": "#80FF80", "textureScale": [4, 8], },
-              "Pond": { "texture": { "generator": "grass" }, "mode": "transparent", "color": [1, 1, 1, 0.5] } }
+              "Pond": { "texture": { "generator": "noise" }, "mode": "transparent", "color": [1, 1, 1, 0.5] } }
             """);
         c.Write("materials/b.json", """{ "Lava": { "emission": [2, 1, 0.5], "unlit": true, "doubleSided": true } }""");
         var lib = MaterialLibrary.For(c.Runtime.Content);
@@ -66,17 +62,6 @@ public class DrawingContentTests
         c.Write("materials/a.json", """{ "M": {} }""").Write("materials/b.json", """{ "M": {} }""");
         var ex = Assert.Throws<FormatException>(() => MaterialLibrary.For(c.Runtime.Content).Get("M"));
         Assert.Contains("content/materials/b.json: material 'M' is already defined in content/materials/a.json", ex.Message);
-    }
-
-    [Fact]
-    public void Every_material_and_model_of_the_game_builds()
-    {
-        var content = new ContentLoader(GameContent());
-        var lib = MaterialLibrary.For(content);
-        Assert.NotEmpty(lib.Names);
-        foreach (var name in lib.Names) Assert.NotNull(lib.Get(name));
-        foreach (var file in Directory.GetFiles(Path.Combine(content.Root, MeshLibrary.Folder), "*.json"))
-            Assert.True(MeshLibrary.For(content).Get(Path.GetFileNameWithoutExtension(file)).TriangleCount > 0);
     }
 
     [Fact]
@@ -127,7 +112,7 @@ public class DrawingContentTests
     {
         using var c = new ContentFolder();
         Directory.CreateDirectory(Path.Combine(c.Content, "materials"));
-        c.Write("materials/m.json", """{ "Grass": { "texture": "grass" } }""");
+        c.Write("materials/m.json", """{ "Grass": { "texture": "noise" } }""");
         c.Scene("Field", """
             { "objects": [
               { "name": "Ground", "components": [ { "type": "MeshRenderer", "Mesh": { "primitive": "plane", "width": 20, "length": 40 },

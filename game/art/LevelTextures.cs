@@ -1,10 +1,31 @@
 using System.Numerics;
+using Rollmorph.Engine;
 using static Rollmorph.Engine.TexturePainter;
 
-namespace Rollmorph.Engine;
+namespace Rollmorph.Game;
 
-public static partial class ProceduralTextures
+/// <summary>
+/// The level surfaces, made by code: square, tiling in both directions. Deterministic for a
+/// recipe; thread-safe.
+/// </summary>
+internal static class LevelTextures
 {
+    /// <summary>Makes the generators known to the engine's texture registry (materials name them in "texture").</summary>
+    public static void Register()
+    {
+        ProceduralTextures.Register("grass", Grass);
+        ProceduralTextures.Register("asphalt", Asphalt);
+        ProceduralTextures.Register("dirt", Dirt);
+        ProceduralTextures.Register("planks", Planks);
+        ProceduralTextures.Register("waterSurface", WaterSurface);
+        ProceduralTextures.Register("lavaSurface", LavaSurface);
+        ProceduralTextures.Register("sand", Sand);
+        ProceduralTextures.Register("brick", Brick);
+        ProceduralTextures.Register("stoneWall", StoneWall);
+    }
+
+    static Vector3 C(float r, float g, float b) => new(r, g, b);
+
     static Texture Grass(TextureRecipe r)
     {
         var n = new TileNoise(r.Seed);
@@ -85,7 +106,7 @@ public static partial class ProceduralTextures
         return Paint("lavaSurface", r.Size, r.Size, (u, v) =>
         {
             float f = n.Fbm(u, v, 4, 4, 5);
-            var crust = LavaShade(n, u, v, 6, 6, 0.16f);
+            var crust = BallTextures.LavaShade(n, u, v, 6, 6, 0.16f);
             var flow = Mix(C(1f, 0.42f, 0.04f), C(1f, 0.86f, 0.32f), Smoothstep(0.6f, 0.75f, f));
             return Mix(crust, flow, Smoothstep(0.52f, 0.6f, f));
         });

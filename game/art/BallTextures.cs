@@ -1,10 +1,33 @@
 using System.Numerics;
+using Rollmorph.Engine;
 using static Rollmorph.Engine.TexturePainter;
 
-namespace Rollmorph.Engine;
+namespace Rollmorph.Game;
 
-public static partial class ProceduralTextures
+/// <summary>
+/// The looks of the ball materials, made by code: wrapped around a ball (u once around, v pole to
+/// pole), so twice as wide as high. Deterministic for a recipe; thread-safe.
+/// </summary>
+internal static class BallTextures
 {
+    /// <summary>Makes the generators known to the engine's texture registry (materials name them in "texture").</summary>
+    public static void Register()
+    {
+        ProceduralTextures.Register("rubber", Rubber);
+        ProceduralTextures.Register("paper", Paper);
+        ProceduralTextures.Register("wood", Wood);
+        ProceduralTextures.Register("stone", Stone);
+        ProceduralTextures.Register("iron", Iron);
+        ProceduralTextures.Register("fire", Fire);
+        ProceduralTextures.Register("water", Water);
+        ProceduralTextures.Register("ice", Ice);
+        ProceduralTextures.Register("lava", Lava);
+        ProceduralTextures.Register("soap", Soap);
+        ProceduralTextures.Register("tumbleweed", Tumbleweed);
+    }
+
+    static Vector3 C(float r, float g, float b) => new(r, g, b);
+
     /// <summary>Glossy red with a yellow band edged in white around the equator.</summary>
     static Texture Rubber(TextureRecipe r)
     {
@@ -137,7 +160,7 @@ public static partial class ProceduralTextures
         return Paint("lava", r.Size, r.Size / 2, (u, v) => LavaShade(n, u, v, 10, 5, 0.10f));
     }
 
-    static Vector3 LavaShade(TileNoise n, float u, float v, int cx, int cy, float width)
+    internal static Vector3 LavaShade(TileNoise n, float u, float v, int cx, int cy, float width)
     {
         float wu = u + 0.05f * (n.Fbm(u, v, 4, 4, 2) - 0.5f), wv = v + 0.05f * (n.Fbm(v, u, 4, 4, 2) - 0.5f);
         var cell = n.Cells(wu, wv, cx, cy);
