@@ -4,29 +4,26 @@ namespace Rollmorph.Engine;
 
 /// <summary>
 /// The sprite sheet of every particle look, painted by code once and shared: square cells in a
-/// grid, row 0 at the top. The window backend uploads <see cref="Atlas"/> and draws each particle
-/// with the cell of its look (and frame, for the bat's flapping wings).
+/// grid, row 0 at the top. The engine paints its own looks (glow, spark, smoke, star, bubble,
+/// droplet, flame, chunk, ring, twinkle); the game registers its picture sprites at setup
+/// (<see cref="Register"/>), before the sheet is first used. The window backend uploads
+/// <see cref="Atlas"/> and draws each particle with the cell of its look (and frame, for a look
+/// with several frames).
 /// </summary>
 public static class ParticleSprites
 {
     public const int CellSize = 128;
     public const int Columns = 4;
 
-    delegate void Painter(Vector2 p, ref SpritePixel px);
+    static readonly object gate = new();
 
     // Cell order; a look with several frames takes consecutive cells.
-    static readonly (ParticleShape Shape, Painter Paint, Color Fringe)[] cells =
+    static readonly List<(ParticleShape Shape, SpritePainter Paint, Color Fringe)> cells =
     [
         (ParticleShape.Glow, SpriteArt.Glow, Color.White),
         (ParticleShape.Spark, SpriteArt.Spark, Color.White),
         (ParticleShape.Smoke, SpriteArt.Smoke, new Color(0.7f, 0.7f, 0.7f)),
         (ParticleShape.Star, SpriteArt.Star, new Color(0.48f, 0.2f, 0f)),
-        (ParticleShape.Heart, SpriteArt.Heart, new Color(0.37f, 0f, 0.08f)),
-        (ParticleShape.HeartHalfLeft, SpriteArt.HeartHalfLeft, new Color(0.37f, 0f, 0.08f)),
-        (ParticleShape.HeartHalfRight, SpriteArt.HeartHalfRight, new Color(0.37f, 0f, 0.08f)),
-        (ParticleShape.Skull, SpriteArt.Skull, new Color(0.13f, 0.06f, 0.16f)),
-        (ParticleShape.Bat, SpriteArt.BatWingsUp, new Color(0.05f, 0.02f, 0.07f)),
-        (ParticleShape.Bat, SpriteArt.BatWingsDown, new Color(0.05f, 0.02f, 0.07f)),
         (ParticleShape.Bubble, SpriteArt.Bubble, Color.White),
         (ParticleShape.Droplet, SpriteArt.Droplet, new Color(0.17f, 0.44f, 0.77f)),
         (ParticleShape.Flame, SpriteArt.Flame, new Color(0.78f, 0.78f, 0.78f)),
@@ -36,11 +33,33 @@ public static class ParticleSprites
     ];
 
     static readonly Lazy<Texture> atlas = new(Build);
-    static readonly int[] firstCell = FirstCells();
-    static readonly int[] frameCount = FrameCounts();
+    static int[] firstCell = FirstCells();
+    static int[] frameCount = FrameCounts();
 
     /// <summary>The sheet, painted on first use (about a tenth of a second: touch it at start-up); the same instance every time.</summary>
     public static Texture Atlas => atlas.Value;
+
+    /// <summary>
+    /// Adds a painted cell for a look; registering the same look again right after adds its next
+    /// animation frame. Only before the sheet is first used: throws once it is painted.
+    /// </summary>
+    public static void Register(ParticleShape shape, SpritePainter paint, Color fringe)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        lock (gate)
+        {
+            if (atlas.IsValueCreated)
+                throw new InvalidOperationException($"The particle sheet is painted already; register the '{shape}' sprite at setup, before anything draws.");
+            if (FrameCountOrZero(shape) > 0 && cells[^1].Shape != shape)
+                throw new InvalidOperationException($"The '{shape}' sprite has cells already; its frames must be registered one after the other.");
+            cells.Add((shape, paint, fringe));
+            firstCell = FirstCells();
+            frameCount = FrameCounts();
+        }
+    }
+
+    /// <summary>True when the look has a sprite (built in, or registered).</summary>
+    public static bool Has(ParticleShape shape) => FrameCountOrZero(shape) > 0;
 
     /// <summary>How many animation frames a look has.</summary>
     public static int FrameCount(ParticleShape shape) => frameCount[Index(shape)];
@@ -50,16 +69,22 @@ public static class ParticleSprites
     {
         int s = Index(shape);
         int index = firstCell[s] + (int)((uint)frame % (uint)frameCount[s]);
-        int rows = (cells.Length + Columns - 1) / Columns;
+        int rows = (cells.Count + Columns - 1) / Columns;
         int cx = index % Columns, cy = index / Columns;
         return ((float)cx / Columns, (float)cy / rows, (float)(cx + 1) / Columns, (float)(cy + 1) / rows);
+    }
+
+    static int FrameCountOrZero(ParticleShape shape)
+    {
+        int s = (int)shape;
+        return (uint)s < (uint)frameCount.Length ? frameCount[s] : 0;
     }
 
     static int Index(ParticleShape shape)
     {
         int s = (int)shape;
         if ((uint)s >= (uint)firstCell.Length || firstCell[s] < 0)
-            throw new ArgumentOutOfRangeException(nameof(shape), shape, "No sprite for this look.");
+            throw new ArgumentOutOfRangeException(nameof(shape), shape, "No sprite for this look (the game registers its picture sprites at setup).");
         return s;
     }
 
@@ -67,7 +92,7 @@ public static class ParticleSprites
     {
         var first = new int[Enum.GetValues<ParticleShape>().Length];
         Array.Fill(first, -1);
-        for (int i = cells.Length - 1; i >= 0; i--) first[(int)cells[i].Shape] = i;
+        for (int i = cells.Count - 1; i >= 0; i--) first[(int)cells[i].Shape] = i;
         return first;
     }
 
@@ -80,11 +105,16 @@ public static class ParticleSprites
 
     static Texture Build()
     {
-        int rows = (cells.Length + Columns - 1) / Columns;
+        lock (gate) return Paint();
+    }
+
+    static Texture Paint()
+    {
+        int rows = (cells.Count + Columns - 1) / Columns;
         var tex = new Texture("particles", Columns * CellSize, rows * CellSize);
         SpriteArt.PixelSize = 2f / CellSize;
         // Cells are painted in parallel; each writes only its own pixels.
-        Parallel.For(0, cells.Length, i => Paint(tex, i));
+        Parallel.For(0, cells.Count, i => Paint(tex, i));
         tex.MarkChanged();
         return tex;
     }

@@ -3,20 +3,22 @@ using System.Numerics;
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// The particle sprites, each painted from distance fields in a cell from -1 to 1 (y up). Looks
-/// meant to be tinted (glow, spark, smoke, flame, ring, chunk, bubble, droplet) are white or grey;
-/// the picture sprites (star, hearts, skull, bat) carry their own colours and outline and are
-/// drawn with a white tint.
+/// The engine's particle sprites, each painted from distance fields in a cell from -1 to 1 (y up),
+/// and the helpers a sprite registered by the game paints with. Looks meant to be tinted (glow,
+/// spark, smoke, flame, ring, chunk, bubble, droplet) are white or grey; picture sprites (the star,
+/// and those the game registers) carry their own colours and outline and are drawn with a white tint.
 /// </summary>
-internal static class SpriteArt
+public static class SpriteArt
 {
     /// <summary>Width of one pixel in cell units; set by the atlas before painting.</summary>
-    public static float PixelSize = 2f / 128f;
+    public static float PixelSize { get; internal set; } = 2f / 128f;
 
-    static float Fill(float d) => Math.Clamp(0.5f - d / PixelSize, 0, 1);
+    /// <summary>Coverage of a shape at distance <paramref name="d"/>: a one-pixel antialiased edge.</summary>
+    public static float Fill(float d) => Math.Clamp(0.5f - d / PixelSize, 0, 1);
     static float Soft(float d, float width) => Sdf.SmoothStep(width, -width, d);
 
-    static Color Hex(uint rgb, float a = 1) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, a);
+    /// <summary>A colour written 0xRRGGBB.</summary>
+    public static Color Hex(uint rgb, float a = 1) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, a);
 
     public static void Glow(Vector2 p, ref SpritePixel px)
     {
@@ -83,114 +85,6 @@ internal static class SpriteArt
             px.Over(face, Fill(inner));
         }
         px.Over(Color.White.WithAlpha(0.9f), Fill(Sdf.Ellipse(p, new Vector2(-0.3f, 0.17f), new Vector2(0.1f, 0.055f), 35)));
-    }
-
-    static float HeartDistance(Vector2 p) => Sdf.Heart(new Vector2(p.X, p.Y + 0.86f) * 0.68f) / 0.68f;
-
-    static float Crack(Vector2 p)
-    {
-        // A zigzag line down the middle, in distance units (slope divided out).
-        float t = (p.Y + 1) / 0.36f;
-        float tri = 2 * MathF.Abs(t - MathF.Floor(t) - 0.5f) * 2 - 1;
-        return (p.X - 0.07f * tri) / 1.07f;
-    }
-
-    public static void Heart(Vector2 p, ref SpritePixel px) => PaintHeart(p, HeartDistance(p), shine: true, ref px);
-
-    public static void HeartHalfLeft(Vector2 p, ref SpritePixel px)
-        => PaintHeart(p, MathF.Max(HeartDistance(p), Crack(p) + 0.025f), shine: true, ref px);
-
-    public static void HeartHalfRight(Vector2 p, ref SpritePixel px)
-        => PaintHeart(p, MathF.Max(HeartDistance(p), -Crack(p) + 0.025f), shine: false, ref px);
-
-    static void PaintHeart(Vector2 p, float d, bool shine, ref SpritePixel px)
-    {
-        px.Over(Hex(0x5E0014), Fill(d));
-        float inner = d + 0.08f;
-        var face = Color.Lerp(Hex(0xD0103A), Hex(0xFF5C7C), Sdf.SmoothStep(-0.7f, 0.6f, p.Y));
-        face = Color.Lerp(face, Hex(0xA3002A), Sdf.SmoothStep(-0.22f, 0, inner) * 0.55f);
-        px.Over(face, Fill(inner));
-        if (!shine) return;
-        px.Over(Color.White.WithAlpha(0.92f), Fill(Sdf.Ellipse(p, new Vector2(-0.4f, 0.36f), new Vector2(0.17f, 0.09f), 40)));
-        px.Over(Color.White.WithAlpha(0.85f), Fill(Sdf.Circle(p, new Vector2(-0.17f, 0.53f), 0.045f)));
-    }
-
-    public static void Skull(Vector2 p, ref SpritePixel px)
-    {
-        float cranium = Sdf.Circle(p, new Vector2(0, 0.2f), 0.64f);
-        float jaw = Sdf.Box(p, new Vector2(0, -0.4f), new Vector2(0.36f, 0.26f), 0.13f);
-        float d = Sdf.SmoothUnion(cranium, jaw, 0.14f);
-        px.Over(Hex(0x22102A), Fill(d));
-        float inner = d + 0.07f;
-        var bone = Color.Lerp(Hex(0xD6CBAA), Hex(0xF7F3E6), Sdf.SmoothStep(-0.7f, 0.5f, p.Y));
-        bone = Color.Lerp(bone, Hex(0xB3A684), Sdf.SmoothStep(-0.2f, 0, inner) * 0.5f);
-        px.Over(bone, Fill(inner));
-
-        var dark = Hex(0x2A1233);
-        float eyes = MathF.Min(
-            Sdf.Ellipse(p, new Vector2(-0.26f, 0.08f), new Vector2(0.2f, 0.17f), -18),
-            Sdf.Ellipse(p, new Vector2(0.26f, 0.08f), new Vector2(0.2f, 0.17f), 18));
-        px.Over(dark, Fill(eyes));
-        Span<Vector2> nose = [new(-0.075f, -0.13f), new(0.075f, -0.13f), new(0, -0.28f)];
-        px.Over(dark, Fill(Sdf.Polygon(p, nose) - 0.015f));
-        float teeth = Sdf.Segment(p, new Vector2(-0.27f, -0.47f), new Vector2(0.27f, -0.47f), 0.018f);
-        for (int i = -2; i <= 2; i++)
-        {
-            if (i == 0) continue;
-            float x = i * 0.1f + MathF.Sign(i) * -0.03f;
-            teeth = MathF.Min(teeth, Sdf.Segment(p, new Vector2(x, -0.36f), new Vector2(x, -0.6f), 0.017f));
-        }
-        teeth = MathF.Min(teeth, Sdf.Segment(p, new Vector2(0, -0.36f), new Vector2(0, -0.6f), 0.017f));
-        px.Over(dark.WithAlpha(0.9f), Fill(MathF.Max(teeth, inner + 0.02f)));
-        px.Over(Color.White.WithAlpha(0.75f), Fill(Sdf.Ellipse(p, new Vector2(-0.28f, 0.55f), new Vector2(0.16f, 0.07f), 28)));
-    }
-
-    public static void BatWingsUp(Vector2 p, ref SpritePixel px) => Bat(p, up: true, ref px);
-    public static void BatWingsDown(Vector2 p, ref SpritePixel px) => Bat(p, up: false, ref px);
-
-    // One wing (the right one), wings raised: shoulder, wrist, then finger tips round to the body.
-    static readonly Vector2[] wingUp =
-        [new(0.08f, 0.14f), new(0.46f, 0.5f), new(0.98f, 0.56f), new(0.93f, 0.1f), new(0.66f, -0.08f), new(0.36f, -0.12f), new(0.1f, -0.1f)];
-    static readonly Vector2[] wingDown =
-        [new(0.08f, 0.14f), new(0.5f, 0.16f), new(0.96f, -0.22f), new(0.78f, -0.52f), new(0.5f, -0.56f), new(0.27f, -0.44f), new(0.1f, -0.16f)];
-
-    static void Bat(Vector2 p, bool up, ref SpritePixel px)
-    {
-        var q = new Vector2(MathF.Abs(p.X), p.Y);
-        var wing = up ? wingUp : wingDown;
-        float dWing = Sdf.Polygon(q, wing);
-        // Scallops: bites out of the membrane between neighbouring finger tips.
-        for (int i = 2; i < wing.Length - 1; i++)
-        {
-            var a = wing[i];
-            var b = wing[i + 1];
-            var mid = (a + b) * 0.5f;
-            float half = Vector2.Distance(a, b) * 0.5f;
-            var dir = Vector2.Normalize(b - a);
-            var outward = new Vector2(dir.Y, -dir.X);
-            if (Vector2.Dot(outward, mid - new Vector2(0.5f, 0.2f)) < 0) outward = -outward;
-            const float bite = 0.09f;
-            float r = (half * half + bite * bite) / (2 * bite);
-            dWing = Sdf.Subtract(dWing, Sdf.Circle(q, mid + outward * (r - bite), r));
-        }
-        float body = Sdf.Ellipse(q, new Vector2(0, -0.08f), new Vector2(0.17f, 0.27f));
-        float head = Sdf.Circle(q, new Vector2(0, 0.2f), 0.15f);
-        Span<Vector2> ear = [new(0.03f, 0.28f), new(0.14f, 0.27f), new(0.13f, 0.47f)];
-        float d = MathF.Min(MathF.Min(dWing, body), MathF.Min(head, Sdf.Polygon(q, ear)));
-
-        px.Over(Hex(0x0C0612), Fill(d));
-        float inner = d + 0.05f;
-        bool onWing = dWing < MathF.Min(body, head);
-        var face = onWing ? Color.Lerp(Hex(0x3A2458), Hex(0x58387F), Sdf.SmoothStep(-0.3f, 0.5f, q.Y)) : Hex(0x2A1A3E);
-        px.Over(face, Fill(inner));
-        var wrist = wing[1];
-        float bones = 10;
-        for (int i = 2; i < wing.Length - 1; i++) bones = MathF.Min(bones, Sdf.Segment(q, wrist, wing[i], 0.014f));
-        bones = MathF.Min(bones, Sdf.Segment(q, wing[0], wrist, 0.016f));
-        px.Over(Hex(0x1C1028), Fill(MathF.Max(bones, inner + 0.02f)));
-        px.Over(Hex(0xFFD43B), Fill(Sdf.Circle(q, new Vector2(0.055f, 0.22f), 0.036f)));
-        Span<Vector2> fang = [new(0.02f, 0.12f), new(0.06f, 0.12f), new(0.04f, 0.06f)];
-        px.Over(Color.White, Fill(Sdf.Polygon(q, fang)));
     }
 
     public static void Bubble(Vector2 p, ref SpritePixel px)

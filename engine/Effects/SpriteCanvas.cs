@@ -6,7 +6,7 @@ namespace Rollmorph.Engine;
 /// Painting helpers for procedural sprites: signed distances (negative inside) in a cell whose
 /// coordinates run from -1 to 1 with y up, and "over" layering in premultiplied colour.
 /// </summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
@@ -125,8 +125,11 @@ internal static class Sdf
     }
 }
 
+/// <summary>Paints one pixel of a sprite cell at <paramref name="p"/> (-1..1, y up).</summary>
+public delegate void SpritePainter(Vector2 p, ref SpritePixel px);
+
 /// <summary>One pixel being painted, premultiplied; layers go on top with <see cref="Over"/>.</summary>
-internal struct SpritePixel
+public struct SpritePixel
 {
     public float R, G, B, A;
 

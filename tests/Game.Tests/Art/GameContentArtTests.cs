@@ -8,7 +8,6 @@ public class GameContentArtTests
     [Fact]
     public void Every_material_and_model_of_the_game_builds()
     {
-        GameArt.Register();
         var content = new ContentLoader(ContentLoader.FindDefaultRoot());
         var lib = MaterialLibrary.For(content);
         Assert.NotEmpty(lib.Names);

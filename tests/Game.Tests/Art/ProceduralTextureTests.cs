@@ -5,18 +5,10 @@ namespace Rollmorph.Game.Tests.Art;
 /// <summary>The engine's texture patterns and the game's own looks and surfaces registered beside them.</summary>
 public class ProceduralTextureTests
 {
-    static ProceduralTextureTests() => GameArt.Register();
 
     static readonly HashSet<string> BallLooks = ["rubber", "paper", "wood", "stone", "iron", "fire", "water", "ice", "lava", "soap", "tumbleweed"];
 
-    public static TheoryData<string> Generators
-    {
-        get
-        {
-            GameArt.Register();
-            return new(ProceduralTextures.Names);
-        }
-    }
+    public static TheoryData<string> Generators => new(ProceduralTextures.Names);
 
     [Theory, MemberData(nameof(Generators))]
     public void Every_generator_makes_an_opaque_patterned_texture_the_same_way_each_time(string name)

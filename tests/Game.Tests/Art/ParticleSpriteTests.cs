@@ -1,5 +1,8 @@
-namespace Rollmorph.Engine.Tests.Effects;
+using Rollmorph.Engine;
 
+namespace Rollmorph.Game.Tests.Art;
+
+/// <summary>The particle sheet: the engine's own looks and the game's picture sprites registered at setup.</summary>
 public class ParticleSpriteTests
 {
     public static TheoryData<ParticleShape> Shapes => new(Enum.GetValues<ParticleShape>());
