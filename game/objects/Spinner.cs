@@ -19,8 +19,10 @@ public sealed class Spinner : Component
     protected override void Start()
     {
         _home = Transform.LocalPosition;
-        // Neighbours do not bob in step.
-        _phase = (Transform.Position.X * 0.37f + Transform.Position.Z * 0.21f) % 1f;
+        // Neighbours neither bob nor turn in step, so a row of stars never shows all edges at once.
+        var p = Transform.Position;
+        _phase = MathF.Abs(p.X * 0.37f + p.Z * 0.21f) % 1f;
+        _angle = MathF.Abs(p.X * 53f + p.Z * 29f) % 360f;
     }
 
     protected override void Update()
