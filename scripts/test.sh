@@ -5,7 +5,9 @@ cd "$(dirname "$0")/.."
 dotnet build Rollmorph.slnx -c Release -nologo -v quiet || exit 1
 run() {
   if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-    xvfb-run -a -s "-screen 0 1280x720x24" "$@"
+    # -noreset: by default the server resets when its last client leaves, and a window test that
+    # connects during the reset fails ("Failed to open display") at random.
+    xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "$@"
   else
     "$@"
   fi
