@@ -13,6 +13,8 @@ public static class Program
             case "render":
                 return RenderBench.Run(args);
             case "level":
+                // The headless tick first: it needs no display.
+                LevelTickBench.Run(args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "GreenRoad1");
                 return LevelBench.Run(args);
             case "render-shot":
                 return RenderShot.Run(args);
