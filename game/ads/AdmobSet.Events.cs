@@ -66,7 +66,7 @@ public sealed partial class AdmobSet
         }
         else if (name == "onAdClosed")
         {
-            if (Runtime.ActiveScene.Name != "SelectLevels")
+            if (Runtime.ActiveScene.Name != GameLevels.SelectLevelsScene)
             {
                 if (ControllerGame._ControllerGame is { } game) game.AddOneLifeAndStartGame();
                 else Log.Info("Interstitial closed outside a level: no level to give a life to.");

@@ -117,7 +117,7 @@ public sealed class ContactTests : IDisposable
         Assert.True(level.Runtime.RunUntil(() => b.InTornado, 2f));
         Assert.True(b.Body!.Velocity.Y > 10f, $"lifted at {b.Body.Velocity.Y} u/s");
         level.Runtime.Tick(1f / 60f);
-        Assert.False(LevelFixture.Field<Collider>(b, "_collider").Enabled);
+        Assert.False(b.Collider!.Enabled);
         float died = SecondsToDeath(2f);
         Assert.InRange(died, 0.8f, 1.15f);
         Assert.True(Showing(level.Fx, "_CFX4_Magic_Hit"));
@@ -171,7 +171,7 @@ public sealed class ContactTests : IDisposable
             Assert.NotNull(level.Ball);
             return;
         }
-        Assert.False(LevelFixture.Field<Collider>(b, "_collider").Enabled);
+        Assert.False(b.Collider!.Enabled);
         // The countdown or the fall below the floor takes it, whichever comes first, once.
         Assert.True(SecondsToDeath(2f) >= 0);
         Assert.Equal(2, classProcedures.GetSafeLife());
