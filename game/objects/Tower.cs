@@ -1,0 +1,86 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game;
+
+/// <summary>
+/// A turret: while it has a <see cref="target"/> its head (<see cref="LookAtObj"/>) keeps facing it and
+/// it fires a <see cref="bullet"/> from <see cref="shootElement"/> every <see cref="shootDelay"/> seconds,
+/// the first one <see cref="shootDelay"/> seconds after the target is set. A shot whose wait has begun
+/// is fired even if the target goes meanwhile (that projectile then stays where it appears). Without
+/// a target it idles. Projectiles it made and that have landed are used again, so a firing tower
+/// makes no new objects once it has enough of them in the air.
+/// </summary>
+public sealed class Tower : Component, ISceneDataCheck
+{
+    public Transform? shootElement;
+    public Transform? LookAtObj;
+    public int dmg = 10;
+    public Template? bullet;
+    public GameObject? target;
+    public float shootDelay;
+    bool isShoot;
+
+    double _shotAt;
+    List<bulletTower> _made = new();
+
+    /// <summary>True while a shot is being prepared.</summary>
+    public bool IsShooting => isShoot;
+
+    public string? CheckSceneData()
+    {
+        if (shootElement is null) return "shootElement must name the muzzle object";
+        if (LookAtObj is null) return "LookAtObj must name the turning head";
+        if (bullet is null) return "bullet must name a projectile template";
+        if (bullet.Root.GetComponent<bulletTower>() is null) return $"bullet template '{bullet.Name}' has no bulletTower component";
+        return null;
+    }
+
+    protected override void Update()
+    {
+        // The wait of a shot runs on whether or not the target is still there.
+        if (isShoot && Runtime.Time.TimeSinceStart >= _shotAt) Shoot();
+        if (target.Alive() is not { } t) return;
+        if (LookAtObj is not null) ObjectMotion.LookAt(LookAtObj, t.Transform.Position);
+        if (!isShoot)
+        {
+            isShoot = true;
+            _shotAt = Runtime.Time.TimeSinceStart + shootDelay;
+        }
+    }
+
+    void Shoot()
+    {
+        isShoot = false;
+        if (bullet is null || shootElement is null) return;
+        var position = shootElement.Position;
+        var shot = FreeProjectile();
+        if (shot is null)
+        {
+            var go = Runtime.Instantiate(bullet, position, System.Numerics.Quaternion.Identity);
+            shot = go.GetComponent<bulletTower>();
+            if (shot is null) return;
+            shot.Owner = this;
+            _made.Add(shot);
+        }
+        else
+        {
+            shot.Transform.Position = position;
+            shot.Transform.Rotation = System.Numerics.Quaternion.Identity;
+            shot.GameObject.SetActive(true);
+        }
+        shot.target = target.Alive();
+    }
+
+    bulletTower? FreeProjectile()
+    {
+        for (int i = _made.Count - 1; i >= 0; i--)
+        {
+            var b = _made[i];
+            if (b.IsDestroyed || b.GameObject.IsDestroyRequested) { _made.RemoveAt(i); continue; }
+            if (!b.GameObject.ActiveSelf) return b;
+        }
+        return null;
+    }
+
+    protected override void OnCloned(Component source) => _made = new List<bulletTower>();
+}
