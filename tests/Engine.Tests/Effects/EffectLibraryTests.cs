@@ -29,6 +29,11 @@ public class EffectLibraryTests
         // Ambient loops of level objects: the flames of a fire wall, the dust of a tornado.
         { "FireWallFlames", true },
         { "TornadoDust", true },
+        // ... a lava vent's smoke, the trails of lava shells, skulls and tower bolts.
+        { "LavaVentSmoke", true },
+        { "LavaShellTrail", true },
+        { "SkullWisps", true },
+        { "TowerBoltTrail", true },
     };
 
     [Theory]
