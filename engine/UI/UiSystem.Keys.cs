@@ -172,22 +172,30 @@ public sealed partial class UiSystem
         return from;
     }
 
-    /// <summary>The closest candidate whose centre lies that way; sideways distance counts double.</summary>
+    /// <summary>
+    /// The nearest candidate that way: one lined up with the focused widget (their boxes overlap
+    /// across the direction) before any other, then the smallest gap, sideways distance next.
+    /// </summary>
     Selectable? Nearest(Selectable from, Vector2 dir, Panel? scope)
     {
         int at = NodeOf(from);
         if (at < 0) return FirstFocusable(scope);
-        var c = nodes[at].Box.Center;
+        var a = nodes[at].Box;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < nodeCount; i++)
         {
             if (i == at || !IsCandidate(i, scope)) continue;
-            var d = nodes[i].Box.Center - c;
-            float along = Vector2.Dot(d, dir);
-            if (along < 1f) continue;
-            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            float score = along + 2f * across;
+            var b = nodes[i].Box;
+            var d = b.Center - a.Center;
+            if (Vector2.Dot(d, dir) < 1f) continue;
+            bool horizontal = dir.X != 0;
+            float gap = horizontal
+                ? (dir.X > 0 ? b.X - a.Right : a.X - b.Right)
+                : (dir.Y > 0 ? b.Y - a.Top : a.Y - b.Top);
+            bool lined = horizontal ? b.Y < a.Top && b.Top > a.Y : b.X < a.Right && b.Right > a.X;
+            float across = MathF.Abs(horizontal ? d.Y : d.X);
+            float score = (lined ? 0f : 1e6f) + MathF.Max(0, gap) + across * (lined ? 0.1f : 2f);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -13,6 +13,7 @@ public sealed partial class UiSystem
     ScrollView? pressScrollView;
     bool handedToScroll;
     Dropdown? listPress;
+    Vector2 lastPointer;
 
     /// <summary>Whether the press being held (or just released) began on a widget.</summary>
     public bool IsPressHeldByWidgets => captured;
@@ -39,7 +40,9 @@ public sealed partial class UiSystem
         }
         var pos = new Vector2(pointer.Position.X, pointer.Position.Y);
         Hovered = OpenDropdown is null ? SelectableOf(WidgetAt(pos)) : null;
-        if (OpenDropdown is { } open) open.HoverRow = open.RowAt(pos, ScreenSize);
+        // The open list's highlighted row follows the pointer when it moves; otherwise the arrows keep it.
+        if (OpenDropdown is { } open && (pos != lastPointer || pointer.Pressed)) open.HoverRow = open.RowAt(pos, ScreenSize);
+        lastPointer = pos;
 
         if (pointer.Pressed) Press(pos);
         else if (pointer.Held) Drag(pos);

@@ -71,7 +71,7 @@ public sealed partial class AudioManager : Component, IGameManager
         _AudioSource = GetComponent<AudioSource>();
 
         var store = Runtime.Store;
-        _FxVolume = store.HasKey(FxVolumeKey) ? store.GetFloat(FxVolumeKey, DefaultFxVolume) : DefaultFxVolume;
+        _FxVolume = store.HasKey(FxVolumeKey) ? StoredVolume(FxVolumeKey, DefaultFxVolume) : DefaultFxVolume;
         Runtime.Audio.ListenerVolume = _FxVolume;
         SetSoundVolume(_FxVolume);
 
@@ -82,7 +82,7 @@ public sealed partial class AudioManager : Component, IGameManager
 
         if (store.HasKey(MusicVolumeKey))
         {
-            _musicVolume = store.GetFloat(MusicVolumeKey, DefaultMusicVolume);
+            _musicVolume = StoredVolume(MusicVolumeKey, DefaultMusicVolume);
             SetMusicVolume(_musicVolume);
         }
         else
@@ -98,6 +98,25 @@ public sealed partial class AudioManager : Component, IGameManager
         // effects are made now too (a few milliseconds each), so none is made in the middle of play.
         GameMusic.PrepareAll(Runtime.Content);
         foreach (var name in GameSounds.Names) GameSounds.Get(name);
+    }
+
+    /// <summary>
+    /// A stored volume as a number from 0 to 1: one outside is clamped, one that is not a number
+    /// (hand-edited, or of another type) gives the default; either way with one log line, and the
+    /// repaired value is written back by the caller.
+    /// </summary>
+    float StoredVolume(string key, float fallback)
+    {
+        float v = Runtime.Store.GetFloat(key, float.NaN);
+        if (!float.IsFinite(v))
+        {
+            Log.Error($"\"{key}\" in the store is not a number; the default {fallback} is used.");
+            return fallback;
+        }
+        if (v is >= 0f and <= 1f) return v;
+        float clamped = Math.Clamp(v, 0f, 1f);
+        Log.Error($"\"{key}\" in the store is {v}, outside 0 to 1; {clamped} is used.");
+        return clamped;
     }
 
     /// <summary>The effects volume: the global listener volume. Nothing is stored.</summary>

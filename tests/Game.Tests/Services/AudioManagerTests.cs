@@ -21,6 +21,9 @@ public sealed class AudioManagerTests : IDisposable
         { 0.4f, 0.7f, 0.4f, 0.7f },
         { 0f, 0f, 0f, 0f },
         { null, 0.6f, 1f, 0.6f },
+        // Bad stored values are repaired: clamped into 0..1.
+        { -0.5f, 3f, 0f, 1f },
+        { 1.5f, -2f, 1f, 0f },
     };
 
     [Theory]
@@ -40,6 +43,19 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(expectMusic, services.Audio.musicVolume);
         Assert.Equal(expectMusic, services.Music1.Volume);
         Assert.Equal(expectMusic, services.Music2.Volume);
+    }
+
+    [Fact]
+    public void A_volume_stored_as_text_gives_the_default_with_one_log_line_and_keeps_the_other()
+    {
+        Restart(store =>
+        {
+            store.SetString("SoundFxVolume", "loud");
+            store.SetFloat("SoundMusicVolume", 0.6f);
+        });
+        Assert.Equal(1f, services.Runtime.Store.GetFloat("SoundFxVolume", -1f));
+        Assert.Equal(0.6f, services.Audio.musicVolume);
+        Assert.Single(services.Runtime.Log.ErrorLines, l => l.Contains("SoundFxVolume"));
     }
 
     [Fact]
