@@ -12,19 +12,33 @@ namespace Rollmorph.Game;
 public sealed class HelpBallPage : Component
 {
     public TypeMaterials _TypeMaterial = TypeMaterials.Rubber;
-    /// <summary>The ball's surface, for the portrait.</summary>
-    public Material? _look;
+    /// <summary>The ball's surface, for the portrait: a material name (made in the background; the portrait shows once it is ready).</summary>
+    public string _look = "";
     public Image? _portrait;
     public Label? _textName;
     public Label? _textFacts;
     public Label? _textSmashes;
     public Label? _textKilledBy;
 
+    Task<Texture?>? portrait;
+
     protected override void OnEnable() => Fill();
+
+    protected override void Update()
+    {
+        if (portrait is { IsCompleted: true } && _portrait is not null && _portrait.Texture is null)
+            _portrait.Texture = portrait.IsCompletedSuccessfully ? portrait.Result : null;
+    }
 
     public void Fill()
     {
-        if (_portrait is not null && _look is not null) _portrait.Texture = BallPortrait.For(_look);
+        if (_portrait is not null && _look.Length > 0)
+        {
+            var content = Runtime.Content;
+            string look = _look;
+            portrait ??= Task.Run(async () => await ContentWarmup.Material(content, look) is { } m ? BallPortrait.For(m) : null);
+            Update();
+        }
         if (_textName is not null) _textName.Text = LocalizationText.GetText("Ball" + _TypeMaterial);
         var rules = BallRules.For(Runtime, _TypeMaterial);
         if (_textFacts is not null) _textFacts.Text = LocalizationText.GetText(WeightKey(rules.Mass));

@@ -44,6 +44,8 @@ public sealed class Main : Component
 
     protected override void Start()
     {
+        // The levels' materials are made while the player looks at the menu.
+        ContentWarmup.WarmAll(Runtime.Content);
         Localization();
         CheckTraining();
         RepaintCounters();

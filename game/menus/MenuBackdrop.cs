@@ -13,8 +13,8 @@ public sealed class MenuBackdrop : Component
     public Transform? _ball;
     public MeshRenderer? _ballLook;
     public Transform? _camera;
-    /// <summary>The looks the ball cycles through.</summary>
-    public Material[] _looks = [];
+    /// <summary>The looks the ball cycles through, by material name (made in the background; a look not ready yet is skipped).</summary>
+    public string[] _looks = [];
     public float _radius = 14f;
     public float _ballRadius = 0.5f;
     /// <summary>Metres per second along the loop.</summary>
@@ -31,7 +31,11 @@ public sealed class MenuBackdrop : Component
     float lookTimer;
     int look;
 
-    protected override void Start() => Place(0);
+    protected override void Start()
+    {
+        foreach (var name in _looks) ContentWarmup.Material(Runtime.Content, name);
+        Place(0);
+    }
 
     protected override void Update() => Place(Runtime.Time.DeltaTime);
 
@@ -60,7 +64,12 @@ public sealed class MenuBackdrop : Component
         if (lookTimer < 0 && _looks.Length > 0 && _ballLook is not null)
         {
             lookTimer = _lookSeconds;
-            _ballLook.SharedMaterial = _looks[look++ % _looks.Length];
+            for (int tries = 0; tries < _looks.Length; tries++)
+                if (ContentWarmup.IfReady(Runtime.Content, _looks[look++ % _looks.Length]) is { } m)
+                {
+                    _ballLook.SharedMaterial = m;
+                    break;
+                }
         }
     }
 }

@@ -18,6 +18,12 @@ public static class Program
                 return LevelBench.Run(args);
             case "render-shot":
                 return RenderShot.Run(args);
+            case "startup":
+                return StartupBench.Run(args);
+            case "startup-child":
+                return StartupBench.RunChild(args);
+            case "switch":
+                return StartupBench.RunSwitch();
             case "menu-shot":
                 return MenuShot.Run(args);
             case "audio":
@@ -25,7 +31,7 @@ public static class Program
             case "effects":
                 return EffectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|level|audio|effects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|audio|effects");
                 return 2;
         }
     }
