@@ -27,6 +27,7 @@ internal sealed class FrameLoop : IDisposable
         widgets = new UiRenderer(runtime);
         runtime.Pointer.Source = pointer;
         runtime.Keyboard.Source ??= new RaylibKeyboard();
+        runtime.Gamepad.Source ??= new RaylibGamepad();
     }
 
     public SceneRenderer Renderer { get; }

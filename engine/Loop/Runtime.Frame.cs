@@ -29,6 +29,7 @@ public sealed partial class Runtime
         t.TimeSinceStart += dt;
         Pointer.BeginFrame();
         Keyboard.BeginFrame();
+        Gamepad.BeginFrame();
         Ui.BeginFrame(Pointer, dt);
         Ui.HandleKeys(Keyboard);
 
@@ -127,6 +128,7 @@ public sealed partial class Runtime
         ProcessDestroyQueue();
         var scene = new Scene(this, name, index);
         ActiveScene = scene;
+        Ui.MenuKeysInModalOnly = false;
         Physics.OnSceneSwitched();
         IsBuildingScene = true;
         try { Scenes.SourceOf(index).Build(scene); }

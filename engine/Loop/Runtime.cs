@@ -31,6 +31,7 @@ public sealed partial class Runtime : IDisposable
         Time = new FrameTime();
         Pointer = new PointerInput();
         Keyboard = new KeyboardInput();
+        Gamepad = new GamepadInput();
         Random = new GameRandom(Options.RandomSeed);
         Content = new ContentLoader(Options.ContentDir ?? ContentLoader.FindDefaultRoot());
         try { Store = new KeyValueStore(Path.Combine(DataDir, "store.json"), Log); }
@@ -59,6 +60,8 @@ public sealed partial class Runtime : IDisposable
     public PointerInput Pointer { get; }
     /// <summary>The keyboard of the current frame (menus: focus, Enter, Esc).</summary>
     public KeyboardInput Keyboard { get; }
+    /// <summary>The first gamepad's left stick (its buttons come in as keys).</summary>
+    public GamepadInput Gamepad { get; }
     public GameRandom Random { get; }
     public ContentLoader Content { get; }
     public KeyValueStore Store { get; }

@@ -90,9 +90,15 @@ public sealed partial class ControllerBall : Component
         var pointer = Runtime.Pointer;
         // A drag belongs to the press it began with; once the button is up the origin is spent.
         if (!pointer.Held && !pointer.Pressed) _hasOrigin = false;
-        if (game is not null && !game.GetPause() && !pointer.IsOverWidget())
+        var keyDrag = VirtualDrag();
+        bool startKey = StartKeyPressed();
+        bool overWidget = pointer.IsOverWidget();
+        NoteInputDevice(keyDrag, startKey, pointer, overWidget);
+        // The widget gate is about the pointer: a player on keys or a pad plays on while it rests on a button.
+        if (game is not null && !game.GetPause() && (!overWidget || _keysDrive))
         {
-            ReadPointer(pointer);
+            if (!overWidget) ReadPointer(pointer, steer: keyDrag == Vector3.Zero);
+            ReadKeys(keyDrag, startKey);
             TerrainStep();
             CheckHeight();
             if (_go) _Rigidbody!.AddForce(new Vector3(0, 0, ForwardPush) * Runtime.Time.DeltaTime, ForceMode.VelocityChange);
@@ -101,7 +107,7 @@ public sealed partial class ControllerBall : Component
         if (game is not null && game.GetPause()) Transform.Position = _oldPosition;
     }
 
-    void ReadPointer(PointerInput pointer)
+    void ReadPointer(PointerInput pointer, bool steer = true)
     {
         KeepOriginAcrossResize(pointer);
         // A press that began before this ball existed (held through a restart) starts from where the
@@ -115,9 +121,11 @@ public sealed partial class ControllerBall : Component
             _go = true;
             _ControllerCamera?.SetCameraMove(true);
         }
-        else if (pointer.Held && _hasOrigin && pointer.TouchCount <= 1 && !_Quicksand && !_tornado)
+        else if (steer && pointer.Held && _hasOrigin && pointer.TouchCount <= 1 && !_Quicksand && !_tornado)
         {
-            Steer(pointer);
+            var d = pointer.Position - _startPosition;
+            _lastDrag = d;
+            Steer(d, pointer.TouchCount == 1 ? TouchFactor : MouseFactor);
             _ControllerCamera?.SetCameraMove(true);
         }
     }
@@ -135,12 +143,10 @@ public sealed partial class ControllerBall : Component
         if (!first && _hasOrigin) _startPosition = pointer.Position - _lastDrag;
     }
 
-    void Steer(PointerInput pointer)
+    /// <summary>Forces and torques for a drag <paramref name="d"/> (pixels from the press point) at factor <paramref name="k"/>.</summary>
+    void Steer(Vector3 d, float k)
     {
-        var d = pointer.Position - _startPosition;
-        _lastDrag = d;
         var dir = new Vector3(d.X * SidewaysDragWeight, 0, d.Y);
-        float k = pointer.TouchCount == 1 ? TouchFactor : MouseFactor;
         if (_spiderweb) k /= SpiderwebDivisor;
         if (_bUseTorque)
         {

@@ -48,6 +48,8 @@ public partial class ControllerGame : Component
     protected override void Start()
     {
         _ControllerGame = this;
+        // The arrows and Space steer and start the ball here; the menu keys wait for a modal panel.
+        Runtime.Ui.MenuKeysInModalOnly = true;
         StartGame();
         if (classProcedures.GetTodayBonus())
         {
@@ -114,6 +116,7 @@ public partial class ControllerGame : Component
 
     protected override void Update()
     {
+        ReadPerkKeys();
         if (!_delayStartGame) return;
         float dt = Runtime.Time.DeltaTime;
         if (_timerStartGame >= 0)
