@@ -45,7 +45,7 @@ public static class Program
             GameSetup.Configure(runtime);
             if (!runtime.Scenes.Contains(options.Scene))
             {
-                stderr.WriteLine($"rollmorph: --scene: no scene named '{CommandLine.Echo(options.Scene)}'; known scenes: {string.Join(", ", runtime.Scenes.Names)}");
+                stderr.WriteLine($"rollmorph: --scene: no scene named '{CommandLine.Echo(options.Scene)}'; known scenes: {KnownScenes(runtime.Scenes.Names)}");
                 return CommandLine.UsageExitCode;
             }
             LevelPilot? pilot = null;
@@ -72,6 +72,34 @@ public static class Program
             runtime.Log.Error($"The game stopped on an error: {ex}");
             return Failure;
         }
+    }
+
+    /// <summary>The scene names, each level group's run of levels written once ("GreenRoad1-9").</summary>
+    internal static string KnownScenes(IEnumerable<string> names)
+    {
+        var parts = new List<string>();
+        string? group = null;
+        int first = 0, last = 0;
+        void Flush()
+        {
+            if (group is not null) parts.Add(first == last ? $"{group}{first}" : $"{group}{first}-{last}");
+            group = null;
+        }
+        foreach (var name in names)
+        {
+            var g = classProcedures.GenNameGroupLevel(name);
+            if (g.Length > 0 && int.TryParse(name.AsSpan(g.Length), out int n) && n > 0)
+            {
+                if (g == group && n == last + 1) { last = n; continue; }
+                Flush();
+                (group, first, last) = (g, n, n);
+                continue;
+            }
+            Flush();
+            parts.Add(name);
+        }
+        Flush();
+        return string.Join(", ", parts);
     }
 
     internal static RuntimeOptions MakeRuntimeOptions(LaunchOptions options)

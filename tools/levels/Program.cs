@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "generate") return Generate(args.Skip(1).ToHashSet(StringComparer.Ordinal));
         bool check = args.Length > 0 && args[0] == "check";
         var picked = args.Skip(check ? 1 : 0).ToHashSet(StringComparer.Ordinal);
         var content = ContentLoader.FindDefaultRoot();
@@ -33,6 +34,40 @@ public static class Program
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Writes the drafted levels (all, or those named) into content/scenes of the source tree and adds
+    /// them to the build list in chain order. A draft overwrites the level file of its name: run it for
+    /// new levels only, then edit the files by hand.
+    /// </summary>
+    static int Generate(HashSet<string> picked)
+    {
+        var content = FindSourceContent();
+        foreach (var plan in Designs.All().Where(p => picked.Count == 0 || picked.Contains(p.Name)))
+        {
+            File.WriteAllText(Path.Combine(content, "scenes", plan.Name + ".json"), plan.Write());
+            Console.WriteLine($"wrote content/scenes/{plan.Name}.json");
+        }
+        var buildPath = Path.Combine(content, "scenes", "build.json");
+        var build = System.Text.Json.JsonSerializer.Deserialize<List<string>>(File.ReadAllText(buildPath), new System.Text.Json.JsonSerializerOptions { ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var levels = GameLevels.Groups.SelectMany(g => Enumerable.Range(1, 9).Select(i => g.Name + i))
+            .Where(n => File.Exists(Path.Combine(content, "scenes", n + ".json"))).ToList();
+        var others = build.Where(n => !levels.Contains(n)).ToList();
+        int at = others.IndexOf(GameLevels.SelectLevelsScene) + 1;
+        others.InsertRange(at, levels);
+        File.WriteAllText(buildPath, "// Scenes in build-index order: a scene's index is its position here.\n[" + string.Join(", ", others.Select(n => $"\"{n}\"")) + "]\n");
+        Console.WriteLine($"build list: {others.Count} scenes, {levels.Count} levels");
+        return 0;
+    }
+
+    /// <summary>The source tree's content folder (found by walking up from the working folder), not the copy beside the program.</summary>
+    static string FindSourceContent()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+                return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("run it inside the source tree: no content folder found above the working folder");
     }
 
     static Runtime MakeRuntime(string content, string dataDir) => new(new RuntimeOptions

@@ -32,5 +32,28 @@ public sealed class PilotRunTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(" finished=yes ", line);
     }
 
+    [Fact]
+    public void Finishing_the_ninth_meadow_level_in_play_opens_the_stone_bridges()
+    {
+        var rt = host.Runtime;
+        PilotProfile.Prepare("GreenRoad9");
+        classProcedures.SaveSafeLevel("GreenRoad8");
+        Assert.Equal(0, classProcedures.CheckCompleteLevel("StoneBridge1"));
+        string? line = null;
+        rt.Pointer.Source = new LevelPilot(rt) { OnDone = l => line = l };
+        rt.LoadSceneNow("GreenRoad9");
+        rt.RunUntil(() => line is not null, (float)LevelPilot.MaxSeconds);
+        output.WriteLine(line ?? "no result");
+        Assert.Contains(" finished=yes ", line);
+        Assert.Equal(GameLevels.SelectLevelsScene, rt.ActiveScene.Name);
+        Assert.Equal(1, classProcedures.CheckCompleteLevel("GreenRoad9"));
+        Assert.Equal(2, classProcedures.CheckCompleteLevel("StoneBridge1"));
+        var buttons = new List<ControllerButtonSelectLevel>();
+        rt.FindAllComponents(buttons);
+        var next = buttons.Single(b => b._nameLevel == "StoneBridge1");
+        Assert.Equal(2, next.Status);
+        Assert.True(next.GetComponent<Button>()!.Interactable);
+    }
+
     public void Dispose() => host.Dispose();
 }

@@ -57,18 +57,33 @@ public sealed class LevelSelectionTests : IDisposable
     [Fact]
     public void A_level_whose_scene_is_not_in_the_build_is_locked_and_says_coming_soon_even_when_it_is_next()
     {
-        Rt.Store.SetInt("GreenRoad", 9);   // StoneBridge1 would be next to play
-        var buttons = OpenSelection();
-        var missing = buttons["StoneBridge1"];
-        Assert.False(Rt.Scenes.Contains("StoneBridge1"));
+        // Every level is in the game's build, so this runs on a copy of the content whose build list leaves one out.
+        var content = Path.Combine(game.DataDir, "content-without-StoneBridge1");
+        var real = ContentLoader.FindDefaultRoot();
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        foreach (var dir in Directory.GetDirectories(real).Where(d => Path.GetFileName(d) != "scenes"))
+            Directory.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(dir)), dir);
+        foreach (var file in Directory.GetFiles(Path.Combine(real, "scenes")).Where(f => Path.GetFileName(f) != "build.json"))
+            File.CreateSymbolicLink(Path.Combine(content, "scenes", Path.GetFileName(file)), file);
+        var build = File.ReadAllText(Path.Combine(real, "scenes", "build.json")).Replace("\"StoneBridge1\", ", "");
+        File.WriteAllText(Path.Combine(content, "scenes", "build.json"), build);
+        using var host = new GameHost(contentDir: content);
+        var rt = host.Runtime;
+        rt.Store.SetInt("GreenRoad", 9);   // StoneBridge1 would be next to play
+        rt.LoadSceneNow(GameLevels.SelectLevelsScene);
+        rt.RunFrames(2);
+        var all = new List<ControllerButtonSelectLevel>();
+        rt.FindAllComponents(all);
+        var missing = all.Single(b => b._nameLevel == "StoneBridge1");
+        Assert.False(rt.Scenes.Contains("StoneBridge1"));
         Assert.True(missing.ComingSoon);
         Assert.Equal(0, missing.Status);
         Assert.False(missing.GetComponent<Button>()!.Interactable);
         Assert.True(missing._textComingSoon!.GameObject.ActiveSelf);
         Assert.Equal("Coming soon", missing._textComingSoon.Text);
         missing.LoadLevel();   // even called directly it does not crash or leave the screen
-        Rt.RunFrames(1);
-        Assert.Equal(GameLevels.SelectLevelsScene, Rt.ActiveScene.Name);
+        rt.RunFrames(1);
+        Assert.Equal(GameLevels.SelectLevelsScene, rt.ActiveScene.Name);
     }
 
     [Fact]

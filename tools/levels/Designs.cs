@@ -1,0 +1,193 @@
+using Rollmorph.Game;
+using M = Rollmorph.Game.TypeMaterials;
+
+namespace Rollmorph.Levels;
+
+/// <summary>
+/// The drafts of the levels after GreenRoad1, group by group: each group brings in its ideas one
+/// at a time (met safe first, then with a cost) and combines them by its ninth level. Drafts are
+/// written once by "generate"; the level files are the levels from then on.
+/// </summary>
+public static class Designs
+{
+    // ---- Beats: each adds a stretch of road and what stands on it ----
+
+    static LevelPlan Warm(this LevelPlan p, float length = 40, int stars = 5) => p.Stars(12, stars).Road(length);
+
+    static LevelPlan Bends(this LevelPlan p, float length, float swing, bool rails = false, int stars = 0)
+    {
+        if (rails) p.Rails(4, length - 8);
+        if (stars > 0) p.Stars(length * 0.3f, stars, swing * 0.4f);
+        return p.Road(length * 0.5f, swing).Road(length * 0.5f, -swing);
+    }
+
+    /// <summary>Obstacles to steer round, left and right in turn, every 14 units.</summary>
+    static LevelPlan Slalom(this LevelPlan p, string[] kinds, int count, float swing = 2)
+    {
+        for (int i = 0; i < count; i++) p.Put(kinds[i % kinds.Length], (i % 2 == 0 ? -1.3f : 1.3f), 10 + 14 * i);
+        float length = 14 * count + 10;
+        return p.Road(length * 0.5f, swing).Road(length * 0.5f, -swing);
+    }
+
+    /// <summary>A gate, then a wall across the road that only its material gets through.</summary>
+    static LevelPlan Smash(this LevelPlan p, M gate, string wall, float pieceWidth, int walls = 1)
+    {
+        p.Gate(gate, 8).Stars(14, 3);
+        for (int i = 0; i < walls; i++) p.Wall(wall, 34 + 18 * i, pieceWidth);
+        return p.Road(44 + 18 * walls);
+    }
+
+    static LevelPlan Change(this LevelPlan p, M gate, int stars = 3) => p.Gate(gate, 8).Stars(14, stars).Road(30);
+
+    static LevelPlan Cross(this LevelPlan p, string surface, int tiles) => p.Surface(surface, 10, tiles).Road(20 + 4 * tiles);
+
+    static LevelPlan Drop(this LevelPlan p) => p.CollapsingBridge(10).Road(30);
+
+    static LevelPlan Leap(this LevelPlan p, float gap = 4) => p.Jump(10, gap).Road(30 + gap);
+
+    static LevelPlan River(this LevelPlan p, float length = 20) => p.Bridge(10, length).Road(22 + length);
+
+    static LevelPlan Rest(this LevelPlan p) => p.Put("BonusLife", 0, 12).Stars(18, 3).Road(34);
+
+    static LevelPlan Patches(this LevelPlan p, string surface, int count)
+    {
+        // Half-width patches left and right in turn: steer round them.
+        for (int i = 0; i < count; i++) p.Put(surface, i % 2 == 0 ? -1.6f : 1.6f, 12 + 16 * i, ", \"scale\": [0.75, 1, 1]");
+        return p.Road(16 * count + 14);
+    }
+
+    static LevelPlan Climb(this LevelPlan p, float height, float length) => p.Rails(4, length - 8).Hill(length, height);
+
+    static string[] Wood => ["Crate", "HayBale", "Log", "FenceBarrier"];
+
+    // ---- The groups ----
+
+    public static IEnumerable<LevelPlan> All()
+    {
+        var g = World.GreenRoad;
+        yield return new LevelPlan("GreenRoad2", g, "Stars on the line: a wide road with gentle bends, rails on the first, stars to collect and a few things to steer round.") { Width = 5.4f }
+            .Warm().Bends(60, 3, rails: true, stars: 5).Slalom(["Crate", "HayBale"], 4).Bends(60, -3, stars: 6).Rest().Slalom(Wood, 5).Warm(30);
+        yield return new LevelPlan("GreenRoad3", g, "The first gate: a stone ball smashes the crates that a rubber ball cannot pass; a rubber gate gives the bounce back.")
+            .Warm().Bends(50, 2.5f, rails: true, stars: 4).Smash(M.Stone, "Crate", 1f).Change(M.Rubber).Slalom(Wood, 4).Rest().Warm(30);
+        yield return new LevelPlan("GreenRoad4", g, "Jump pads: roll onto the pad and fly the gap.")
+            .Warm().Bends(50, 2, rails: true, stars: 4).Leap(4).Slalom(Wood, 3).Leap(5).Rest().Bends(60, -2.5f, stars: 5).Warm(30);
+        yield return new LevelPlan("GreenRoad5", g, "The wooden bridge drops a heavy ball: smash the fences as stone, then get light again before the bridge.")
+            .Warm().Slalom(Wood, 3).Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Drop().Rest().Slalom(Wood, 3).Warm(30);
+        yield return new LevelPlan("GreenRoad6", g, "Across the water as wood: a stone ball sinks, a wooden one floats.")
+            .Warm().Smash(M.Stone, "Crate", 1f).Change(M.Wood).Cross("BarrierWater", 4).Slalom(Wood, 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("GreenRoad7", g, "Hills, a river bridge and two walls: stone for the crates, rubber for the wooden bridge.")
+            .Warm().Climb(2.5f, 60).River(20).Smash(M.Stone, "Crate", 1f, walls: 2).Change(M.Rubber).Drop().Rest().Slalom(Wood, 4).Warm(30);
+        yield return new LevelPlan("GreenRoad8", g, "Jumps and water: fly the gaps as rubber, float the pond as wood, smash the fence as stone.")
+            .Warm().Leap(4).Slalom(Wood, 3).Change(M.Wood).Cross("BarrierWater", 3).Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Leap(5).Rest().Warm(30);
+        yield return new LevelPlan("GreenRoad9", g, "The meadow finale: every trick of the meadows, one after another.")
+            .Warm().Bends(50, 3, stars: 4).Smash(M.Stone, "Crate", 1f).Change(M.Wood).Cross("BarrierWater", 4).Change(M.Rubber).Drop().Leap(5)
+            .Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Rest().Slalom(Wood, 2).Warm(16);
+
+        var s = World.StoneBridge;
+        yield return new LevelPlan("StoneBridge1", s, "Stone bridges over dark water: three crossings, rails on the bends.") { Width = 5f }
+            .Warm().Bends(50, 2.5f, rails: true, stars: 4).River(24).Slalom(["Rock", "Crate"], 3).River(30).Rest().River(20).Warm(30);
+        yield return new LevelPlan("StoneBridge2", s, "Stone walls: only iron smashes them; rubber again for the road after.")
+            .Warm().River(20).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Slalom(["Rock"], 3).Rest().Warm(30);
+        yield return new LevelPlan("StoneBridge3", s, "Bridges that fall: wooden decks in a row drop any heavy ball.")
+            .Warm().Drop().Slalom(["Rock", "Crate"], 3).Drop().Drop().Rest().River(24).Warm(30);
+        yield return new LevelPlan("StoneBridge4", s, "Ice walls: fire melts them, rubber again before the water.")
+            .Warm().River(20).Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Drop().Rest().Warm(30);
+        yield return new LevelPlan("StoneBridge5", s, "Iron for the walls, light again for the falling bridges.")
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Drop().Rest().Slalom(["Rock"], 4).Warm(30);
+        yield return new LevelPlan("StoneBridge6", s, "Water to cross: a wooden ball floats where iron sinks.")
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 4).Change(M.Rubber).River(24).Rest().Warm(30);
+        yield return new LevelPlan("StoneBridge7", s, "Walls of stone and ice, and a falling bridge between them.")
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("StoneBridge8", s, "High arches: climbs and jumps over the gorge.")
+            .Warm().Climb(3, 60).Leap(5).River(30).Climb(2.5f, 50).Leap(4).Rest().Slalom(["Rock", "Crate"], 4).Warm(30);
+        yield return new LevelPlan("StoneBridge9", s, "The gorge finale: stone walls, ice, water and falling bridges in one run.")
+            .Warm().River(20).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 3).Change(M.Rubber).Drop()
+            .Smash(M.Fire, "BarrierIceWall", 3f, walls: 2).Change(M.Rubber).Drop().Rest().Warm(30);
+
+        var d = World.DesertRoad;
+        string[] desert = ["Rock", "Crate"];
+        yield return new LevelPlan("DesertRoad1", d, "Quicksand: patches of rippled sand to steer round, in the hot afternoon.") { Width = 5f }
+            .Warm().Bends(60, 3, rails: true, stars: 5).Patches("BarrierQuicksand", 4).Rest().Slalom(desert, 3).Warm(30);
+        yield return new LevelPlan("DesertRoad2", d, "Go light on the sand: a stone ball sinks in quicksand; rubber rolls over it.")
+            .Warm().Smash(M.Stone, "Crate", 1f).Change(M.Rubber).Cross("BarrierQuicksand", 3).Rest().Patches("BarrierQuicksand", 3).Warm(30);
+        yield return new LevelPlan("DesertRoad3", d, "Tornadoes: dust funnels that toss a ball; keep clear of them.")
+            .Warm().Slalom(["BarrierTornado"], 4, 2.5f).Rest().Patches("BarrierQuicksand", 3).Slalom(desert, 3).Warm(30);
+        yield return new LevelPlan("DesertRoad4", d, "Spikes: only stone or iron rolls over the points; light again for the sand.")
+            .Warm().Smash(M.Stone, "BarrierSpikes", 3f).Change(M.Rubber).Cross("BarrierQuicksand", 3).Rest().Warm(30);
+        yield return new LevelPlan("DesertRoad5", d, "The tumbleweed: as light as paper, it crosses the quicksand; keep it away from tornadoes.")
+            .Warm().Change(M.Tumbleweed).Cross("BarrierQuicksand", 4).Change(M.Rubber).Slalom(["BarrierTornado"], 3).Rest().Warm(30);
+        yield return new LevelPlan("DesertRoad6", d, "Spikes and crates, then the long sands.")
+            .Warm().Smash(M.Stone, "BarrierSpikes", 3f).Smash(M.Stone, "Crate", 1f).Change(M.Rubber).Cross("BarrierQuicksand", 4).Rest().Warm(30);
+        yield return new LevelPlan("DesertRoad7", d, "An oasis: water to float as wood between the sands.")
+            .Warm().Change(M.Wood).Cross("BarrierWater", 3).Change(M.Rubber).Cross("BarrierQuicksand", 3).Slalom(["BarrierTornado", "Rock"], 4).Rest().Warm(30);
+        yield return new LevelPlan("DesertRoad8", d, "Canyon jumps over the sand.")
+            .Warm().Leap(4).Patches("BarrierQuicksand", 3).Leap(5).Smash(M.Stone, "BarrierSpikes", 3f).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("DesertRoad9", d, "The desert finale: spikes, sand, tornadoes and the oasis.")
+            .Warm().Smash(M.Stone, "BarrierSpikes", 3f).Change(M.Rubber).Cross("BarrierQuicksand", 3).Slalom(["BarrierTornado"], 3)
+            .Change(M.Wood).Cross("BarrierWater", 3).Change(M.Tumbleweed).Cross("BarrierQuicksand", 3).Change(M.Rubber).Rest().Warm(30);
+
+        var l = World.Lava;
+        yield return new LevelPlan("Lava1", l, "Lava: only fire and lava cross the glowing river; rubber again after it.") { Width = 5f }
+            .Warm().Bends(50, 2.5f, rails: true, stars: 4).Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Slalom(["Rock"], 3).Warm(30);
+        yield return new LevelPlan("Lava2", l, "Fire walls: water puts them out; rubber again for the road.")
+            .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Rubber).Slalom(["Rock"], 3).Rest().Warm(30);
+        yield return new LevelPlan("Lava3", l, "Iron gates melt before a lava ball, which also crosses the river.")
+            .Warm().Smash(M.Lava, "BarrierIronGate", 3.1f).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava4", l, "Lava patches to steer round, then a river of it.")
+            .Warm().Patches("BarrierLava", 4).Change(M.Fire).Cross("BarrierLava", 4).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava5", l, "Fire walls, then lava: water for the one, fire for the other.")
+            .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava6", l, "Iron gates and fire walls in turn.")
+            .Warm().Smash(M.Lava, "BarrierIronGate", 3.1f).Change(M.Water).Wall("BarrierFireWall", 30, 3f).Road(50).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava7", l, "Jumps over the lava cracks.")
+            .Warm().Leap(4).Patches("BarrierLava", 3).Leap(5).Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava8", l, "The long river: a lava ball melts the gates and crosses twice.")
+            .Warm().Smash(M.Lava, "BarrierIronGate", 3.1f).Cross("BarrierLava", 4).Wall("BarrierIronGate", 20, 3.1f).Road(30).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava9", l, "The lava finale: fire walls, iron gates and rivers of lava.")
+            .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Lava).Wall("BarrierIronGate", 30, 3.1f).Road(40).Cross("BarrierLava", 4)
+            .Change(M.Rubber).Leap(5).Rest().Warm(30);
+
+        var e = World.Eldorado;
+        yield return new LevelPlan("Eldorado1", e, "Golden climbs: up the temple road and down again, rails at the edges.") { Width = 5f }
+            .Warm().Climb(4, 70).Stars(10, 5).Road(30).Climb(6, 80).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado2", e, "Ice: it survives the pools that sink stone and fire.")
+            .Warm().Climb(3, 60).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado3", e, "Jade gates of ice walls: fire melts them.")
+            .Warm().Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Climb(4, 60).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado4", e, "Temple jumps: pads and gaps on the climb.")
+            .Warm().Climb(3, 50).Leap(4).Leap(5).Climb(5, 70).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado5", e, "Soap: a bubble ball is light enough for the quicksand.")
+            .Warm().Change(M.Soap).Cross("BarrierQuicksand", 3).Change(M.Rubber).Climb(5, 60).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado6", e, "Stone walls on the high road.")
+            .Warm().Climb(6, 70).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado7", e, "Ice and water, soap and sand.")
+            .Warm().Change(M.Ice).Cross("BarrierWater", 3).Change(M.Soap).Cross("BarrierQuicksand", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado8", e, "The high temples: long climbs with jumps at the top.")
+            .Warm().Climb(8, 90).Leap(4).Climb(10, 90).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado9", e, "The golden summit: the road rises to the sky, with every trick of the temples.")
+            .Warm().Road(60, 0, 8).Road(40).Road(60, 0, 10).Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Road(60, 0, 10)
+            .Leap(5).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Rubber).Road(60, 0, -12).Rest().Road(50, 0, -10).Warm(30);
+
+        var h = World.Halloween;
+        string[] night = ["Crate", "Rock", "HayBale"];
+        yield return new LevelPlan("Halloween1", h, "A night among the graves: spider webs to keep clear of, pumpkins glowing by the road.") { Width = 5f }
+            .Warm().Bends(50, 2.5f, rails: true, stars: 4).Slalom(["BarrierWeb"], 3).Slalom(night, 3).Rest().Warm(30);
+        yield return new LevelPlan("Halloween2", h, "Gravestone walls: iron for the stone, rubber after.")
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Slalom(["BarrierWeb", "Rock"], 4).Rest().Warm(30);
+        yield return new LevelPlan("Halloween3", h, "Webs and falling bridges over the black brook.")
+            .Warm().Slalom(["BarrierWeb"], 3).Drop().Drop().Rest().Warm(30);
+        yield return new LevelPlan("Halloween4", h, "Fire walls in the graveyard: water puts them out.")
+            .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Rubber).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
+        yield return new LevelPlan("Halloween5", h, "Crates and stones: stone then iron.")
+            .Warm().Smash(M.Stone, "Crate", 1f).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Rest().Warm(30);
+        yield return new LevelPlan("Halloween6", h, "The flooded graveyard: float as wood.")
+            .Warm().Change(M.Wood).Cross("BarrierWater", 4).Change(M.Rubber).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
+        yield return new LevelPlan("Halloween7", h, "Lava under the moon: fire crosses, rubber after.")
+            .Warm().Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Slalom(night, 4).Leap(5).Rest().Warm(30);
+        yield return new LevelPlan("Halloween8", h, "Spikes and sand in the dark.")
+            .Warm().Smash(M.Stone, "BarrierSpikes", 3f).Change(M.Rubber).Cross("BarrierQuicksand", 3).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
+        yield return new LevelPlan("Halloween9", h, "The last night: everything the road has shown, all together.")
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 3).Smash(M.Water, "BarrierFireWall", 3f)
+            .Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Drop().Slalom(["BarrierWeb"], 3).Leap(5).Rest().Warm(30);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Rollmorph.Game;
+
+namespace Rollmorph.Levels;
+
+/// <summary>
+/// A level drafted as a run of beats along the road (straights, bends, hills, and what stands on
+/// them: stars, obstacles, gates, walls, water, bridges, jumps), written out as a short level file
+/// in the format of content/FORMAT.md. The file is the level from then on: edit it by hand.
+/// </summary>
+public sealed class LevelPlan(string name, World world, string comment)
+{
+    const float ReachStep = 12f;
+    readonly List<Vector3> points = [new(0, 0, -16), new(0, 0, -4), new(0, 0, 8)];
+    readonly List<(float Z, Func<RoadCentreLine, string> Write)> placed = new();
+    readonly List<Vector2> gaps = new(), bridges = new(), rivers = new();
+    float x, y, z = 8f;
+
+    public string Name => name;
+    public float Width { get; set; } = 4.4f;
+
+    /// <summary>Road onward by <paramref name="length"/>, drifting <paramref name="dx"/> sideways and <paramref name="dy"/> up by its end.</summary>
+    public LevelPlan Road(float length, float dx = 0, float dy = 0)
+    {
+        int pieces = Math.Max(1, (int)MathF.Round(length / ReachStep));
+        float x0 = x, y0 = y, z0 = z;
+        for (int i = 1; i <= pieces; i++)
+        {
+            float t = i / (float)pieces, s = t * t * (3 - 2 * t);
+            points.Add(new Vector3(x0 + dx * s, y0 + dy * (dy == 0 ? 0 : t), z0 + length * t));
+        }
+        (x, y, z) = (x0 + dx, y0 + dy, z0 + length);
+        return this;
+    }
+
+    /// <summary>A hill: up by <paramref name="height"/> over a third, flat a third, down again.</summary>
+    public LevelPlan Hill(float length, float height) => Road(length / 3, 0, height).Road(length / 3).Road(length / 3, 0, -height);
+
+    float At(float ahead) => z + ahead;
+
+    /// <summary>Places a template copy at (side offset from the road's middle, z ahead of the road's end so far).</summary>
+    public LevelPlan Put(string template, float side, float ahead, string extra = "")
+    {
+        float at = At(ahead);
+        placed.Add((at, line =>
+        {
+            var p = line.AtZ(at);
+            return $"{{\"template\": \"{template}\", \"position\": [{F(p.X + side)}, {F(p.Y + Lift(template))}, {F(at)}]{extra}}}";
+        }));
+        return this;
+    }
+
+    /// <summary>How far above the road a template's origin goes: the obstacles placed by their centre.</summary>
+    static float Lift(string template) => template switch { "Crate" => 0.5f, "HayBale" => 0.65f, "Log" => 0.36f, _ => 0f };
+
+    /// <summary>Stars on the racing line: <paramref name="count"/> of them every 3.5 units from <paramref name="ahead"/>, weaving by <paramref name="weave"/>.</summary>
+    public LevelPlan Stars(float ahead, int count, float side = 0, float weave = 0)
+    {
+        for (int i = 0; i < count; i++) Put("BonusStar", side + weave * MathF.Sin(i * 0.9f), ahead + 3.5f * i);
+        return this;
+    }
+
+    /// <summary>A row across the whole road of one barrier kind, of pieces <paramref name="pieceWidth"/> wide.</summary>
+    public LevelPlan Wall(string template, float ahead, float pieceWidth, float coverHalf = 3.3f)
+    {
+        int n = (int)MathF.Ceiling(2 * coverHalf / pieceWidth);
+        float start = -(n - 1) * pieceWidth * 0.5f;
+        for (int i = 0; i < n; i++) Put(template, start + pieceWidth * i, ahead);
+        return this;
+    }
+
+    public LevelPlan Gate(TypeMaterials material, float ahead, float side = 0, float scaleX = 1)
+        => Put("GateMaterial", side, ahead, $", \"fields\": {{\"_changeTypeMaterial\": \"{material}\"}}" + (scaleX == 1 ? "" : $", \"scale\": [{F(scaleX)}, 1, 1]"));
+
+    /// <summary>A stretch with no road, paved with 4-unit tiles of a surface barrier (water, lava, quicksand) across its width.</summary>
+    public LevelPlan Surface(string template, float ahead, int tiles, bool river = true)
+    {
+        float from = At(ahead), to = from + 4 * tiles;
+        gaps.Add(new Vector2(from, to));
+        if (river) rivers.Add(new Vector2(from - 3, to + 3));
+        for (int i = 0; i < tiles; i++) Put(template, 0, ahead + 2 + 4 * i, ", \"scale\": [1.6, 1, 1]");
+        return this;
+    }
+
+    /// <summary>The wooden bridge that drops heavy balls, over a gap of its length.</summary>
+    public LevelPlan CollapsingBridge(float ahead)
+    {
+        float from = At(ahead);
+        gaps.Add(new Vector2(from, from + 7.6f));
+        rivers.Add(new Vector2(from - 2, from + 9.6f));
+        return Put("BridgeWooden", 0, ahead + 3.8f);
+    }
+
+    /// <summary>A fixed wooden bridge over a river.</summary>
+    public LevelPlan Bridge(float ahead, float length)
+    {
+        float from = At(ahead);
+        bridges.Add(new Vector2(from, from + length));
+        rivers.Add(new Vector2(from + 3, from + length - 3));
+        return this;
+    }
+
+    /// <summary>A jump pad and the gap it throws the ball over.</summary>
+    public LevelPlan Jump(float ahead, float gap, float side = 0)
+    {
+        Put("JumpPad", side, ahead);
+        float from = At(ahead + 2.5f);
+        gaps.Add(new Vector2(from, from + gap));
+        return this;
+    }
+
+    /// <summary>Guard rails along both edges from <paramref name="ahead"/> for <paramref name="length"/>, turned along the road.</summary>
+    public LevelPlan Rails(float ahead, float length, bool left = true, bool right = true)
+    {
+        for (float d = 0; d < length; d += 4.2f)
+        {
+            float at = At(ahead + d);
+            foreach (var (on, side) in new[] { (left, -1f), (right, 1f) })
+            {
+                if (!on) continue;
+                placed.Add((at, line =>
+                {
+                    var p = line.AtZ(at);
+                    var q = line.AtZ(at + 2f) - line.AtZ(at - 2f);
+                    float yaw = MathF.Atan2(q.X, q.Z) * 180f / MathF.PI;
+                    return $"{{\"template\": \"GuardRail\", \"position\": [{F(p.X + side * (Width * 0.5f + 0.75f))}, {F(p.Y)}, {F(at)}], \"rotation\": [0, {F(yaw)}, 0]}}";
+                }));
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Writes the level file: shell, road, finish, placed objects, the world's scenery.</summary>
+    public string Write()
+    {
+        Road(24);
+        float finishZ = z - 10;
+        var line = new RoadCentreLine(points);
+        var sb = new StringBuilder();
+        sb.Append("// ").Append(comment).Append('\n');
+        sb.Append("{\n  \"scene\": \"").Append(name).Append("\",\n  \"settings\": { \"look\": \"").Append(world.Look).Append("\" },\n  \"objects\": [\n");
+        foreach (var shell in new[] { "{\"template\": \"Services\"}", "{\"template\": \"SceneFlow\"}", "{\"template\": \"GameController\"}",
+                     "{\"template\": \"LevelCamera\", \"position\": [0, 7, -9], \"overrides\": [{\"type\": \"Camera\", \"Far\": 200}]}",
+                     $"{{\"template\": \"{world.Sun}\"}}", "{\"template\": \"Effects\"}", "{\"name\": \"BallStart\", \"tag\": \"BallStartPosition\", \"position\": [0, 0.6, 0]}" })
+            sb.Append("    ").Append(shell).Append(",\n");
+        sb.Append("\n    // The road: one centre line.\n");
+        var fields = new List<string> { $"\"_points\": [{string.Join(", ", points.Select(V))}]" };
+        if (Width != 4.4f) fields.Add($"\"_width\": {F(Width)}");
+        if (bridges.Count > 0) fields.Add($"\"_bridges\": [{string.Join(", ", bridges.Select(R))}]");
+        if (gaps.Count > 0) fields.Add($"\"_gaps\": [{string.Join(", ", gaps.Select(R))}]");
+        if (rivers.Count > 0) fields.Add($"\"_rivers\": [{string.Join(", ", rivers.Select(R))}]");
+        sb.Append(world.Road is null
+            ? $"    {{\"name\": \"Road\", \"components\": [{{\"type\": \"LevelRoad\",\n      {string.Join(",\n      ", fields)}}}]}},\n"
+            : $"    {{\"template\": \"{world.Road}\", \"fields\": {{\n      {string.Join(",\n      ", fields)}}}}},\n");
+        sb.Append($"    {{\"template\": \"Finish\", \"position\": [{F(line.AtZ(finishZ).X)}, {F(line.AtZ(finishZ).Y)}, {F(finishZ)}]}},\n");
+        sb.Append("\n    // What stands on the road, in order along it.\n    {\"name\": \"Course\", \"children\": [\n");
+        sb.Append(string.Join(",\n", placed.OrderBy(p => p.Z).Select(p => "      " + p.Write(line))));
+        sb.Append("\n    ]},\n\n    // The world around the road.\n    {\"name\": \"Scenery\", \"children\": [\n");
+        sb.Append(string.Join(",\n", world.Scenery(z, Seed()).Select(s => "      " + s)));
+        sb.Append("\n    ]}\n  ]\n}\n");
+        return sb.ToString();
+    }
+
+    int Seed() => name.Aggregate(17, (h, c) => h * 31 + c) & 0x7FFF;
+
+    static string F(float f) => MathF.Round(f, 2).ToString("0.##", CultureInfo.InvariantCulture);
+    static string V(Vector3 v) => $"[{F(v.X)}, {F(v.Y)}, {F(v.Z)}]";
+    static string R(Vector2 r) => $"[{F(r.X)}, {F(r.Y)}]";
+}
