@@ -51,6 +51,9 @@ public partial class ControllerGame : Component
         // The arrows and Space steer and start the ball here; the menu keys wait for a modal panel.
         Runtime.Ui.MenuKeysInModalOnly = true;
         StartGame();
+        // A training panel that opened earlier in this scene start keeps the level paused, whatever
+        // the life check above said.
+        if (ControllerTraining._ControllerTraining is { IsPanelOpen: true }) _pause = true;
         if (classProcedures.GetTodayBonus())
         {
             Log.Info("AddTodayBonus.");
