@@ -71,15 +71,9 @@ public sealed partial class AdmobSet
                 if (ControllerGame._ControllerGame is { } game) game.AddOneLifeAndStartGame();
                 else Log.Info("Interstitial closed outside a level: no level to give a life to.");
             }
-            else HideSelectLevelsLoadingPanel();
+            else ControllerSelectLevels._ControllerSelectLevels?.OnViewLoadingAds(false);
         }
     }
-
-    /// <summary>The level selection's loading-adverts panel goes away when an interstitial closes there.</summary>
-    static void HideSelectLevelsLoadingPanel() => SelectLevelsLoadingPanel?.Invoke(false);
-
-    /// <summary>The level selection's <c>OnViewLoadingAds</c>, set by the selection while it is open.</summary>
-    public static Action<bool>? SelectLevelsLoadingPanel { get; set; }
 
     public void onRewardedVideoEvent(string name, string message)
     {

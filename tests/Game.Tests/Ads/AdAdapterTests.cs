@@ -80,17 +80,15 @@ public sealed class AdAdapterTests
     public void An_interstitial_closing_in_the_level_selection_hides_its_loading_panel()
     {
         using var level = new StoreLevel();
-        bool? shown = null;
-        AdmobSet.SelectLevelsLoadingPanel = v => shown = v;
-        try
-        {
-            level.Runtime.LoadSceneNow(GameLevels.SelectLevelsScene);
-            level.Network.Report(AdKind.Interstitial, "onAdClosed", "m");
-            level.Pump(1);
-            Assert.False(shown);
-            Assert.Equal(1, classProcedures.GetSafeLife());
-        }
-        finally { AdmobSet.SelectLevelsLoadingPanel = null; }
+        level.Load(GameLevels.SelectLevelsScene);
+        var selection = ControllerSelectLevels._ControllerSelectLevels!;
+        selection.OnViewLoadingAds(true);
+        var panel = selection._goLoadingAds!;
+        Assert.True(panel.ActiveSelf);
+        level.Network.Report(AdKind.Interstitial, "onAdClosed", "m");
+        level.Pump(1);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1, classProcedures.GetSafeLife());
     }
 
     [Theory]

@@ -16,6 +16,7 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
     {
         var rt = level.Runtime;
         classProcedures.SaveSafeLife(3);
+        classProcedures.SetViewTrainingButtons(1);   // a player who has switched the training panels off
         var pilot = new LevelPilot(rt);
         rt.Pointer.Source = pilot;
         rt.LoadSceneNow("GreenRoad1");
@@ -85,6 +86,7 @@ public sealed class GreenRoadRunTests(ITestOutputHelper output) : IDisposable
     {
         var rt = level.Runtime;
         classProcedures.SaveSafeLife(3);
+        classProcedures.SetViewTrainingButtons(1);   // a player who has switched the training panels off
         rt.LoadSceneNow("TestScene");
         rt.Tick(1f / 60f);
         var firstGame = level.Game;
