@@ -58,6 +58,7 @@ public sealed class TestSceneLaneTests(ITestOutputHelper output) : IDisposable
     {
         var rt = level.Runtime;
         classProcedures.SaveSafeLife(3);
+        classProcedures.SetViewTrainingButtons(1);   // a player who has switched the training panels off
         rt.LoadSceneNow("TestScene");
         rt.RunFrames(5);
         var (z0, material) = Lanes[lane];
