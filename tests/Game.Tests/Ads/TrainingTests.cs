@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollmorph.Engine;
+using Rollmorph.Game.Tests.Level;
 
 namespace Rollmorph.Game.Tests.Ads;
 
@@ -117,5 +118,36 @@ public sealed class TrainingTests
         level.Load(GameLevels.TestScene);
         Assert.True(Training._PanelTrainingButtons!.ActiveSelf);
         Assert.True(level.Game.GetPause());
+    }
+
+    [Fact]
+    public void A_new_player_meets_the_gate_bridge_and_jump_panels_of_the_first_level_in_that_order_and_still_finishes()
+    {
+        using var level = new ContentLevel();
+        var rt = level.Runtime;
+        classProcedures.SaveSafeLife(10);
+        string? result = null;
+        rt.Pointer.Source = new LevelPilot(rt) { OnDone = line => result = line };
+        level.Load("GreenRoad1");
+        Assert.True(Training._PanelTrainingButtons!.ActiveSelf);
+        Training.OpenTrainingButtons(false);
+        var met = new List<string>();
+        rt.RunUntil(() =>
+        {
+            if (ControllerTraining._ControllerTraining is not { } t) return result is not null;
+            foreach (var (panel, name) in new[] { (t._PanelJumpBall!, "jump"), (t._PanelChangeBall!, "gate"), (t._PanelTrainingBridge!, "bridge") })
+            {
+                if (!panel.ActiveSelf) continue;
+                met.Add(name);
+                Assert.True(level.Game!.GetPause());
+                // The player reads it and closes it.
+                if (name == "jump") t.OpenTrainingJumpBall(false);
+                else if (name == "gate") t.OpenTrainingChangeBallMaterial(false);
+                else t.OpenTrainingBridge(false);
+            }
+            return result is not null;
+        }, (float)LevelPilot.MaxSeconds);
+        Assert.Equal(["gate", "bridge", "jump"], met);
+        Assert.Contains(" finished=yes ", result);
     }
 }
