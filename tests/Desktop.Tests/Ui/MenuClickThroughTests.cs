@@ -40,6 +40,10 @@ public class MenuClickThroughTests(WindowFixture window)
             Click("Screen/List/Content/GreenRoadLevels/GreenRoad1");
             Assert.Equal("GreenRoad1", runtime.ActiveScene.Name);
             Frames(2);
+            // A new player first sees the controls panel over the paused level, and closes it.
+            Assert.True(ControllerGame._ControllerGame!.GetPause());
+            Click("GameController/LevelHud/Training/Controls/Window/Ok");
+            Assert.False(ControllerGame._ControllerGame!.GetPause());
             Click("GameController/LevelHud/Back");
             Assert.Equal(GameLevels.SelectLevelsScene, runtime.ActiveScene.Name);
             Assert.Equal(10, classProcedures.GetSafeLife());   // the first-start bonus of the main menu
