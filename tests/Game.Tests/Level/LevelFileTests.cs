@@ -11,7 +11,7 @@ namespace Rollmorph.Game.Tests.Level;
 public sealed class LevelFileTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "rollmorph-levelfile-" + Guid.NewGuid().ToString("N"));
-    Runtime? runtime;
+    GameHost? host;
 
     /// <summary>A content folder with the game's real templates, materials and meshes and one scene file written by the test.</summary>
     Runtime WithScene(string name, string objects)
@@ -22,9 +22,8 @@ public sealed class LevelFileTests : IDisposable
         foreach (var folder in Directory.GetDirectories(real).Where(d => Path.GetFileName(d) != "scenes"))
             Directory.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(folder)), folder);
         File.WriteAllText(Path.Combine(content, "scenes", name + ".json"), $$"""{ "objects": [ {{objects}} ] }""");
-        runtime = new Runtime(new RuntimeOptions { ContentDir = content, DataDir = Path.Combine(root, "data"), LogToFile = false, LogToStderr = false, RethrowScriptErrors = true });
-        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
-        return runtime;
+        host = new GameHost(buildList: false, seed: null, contentDir: content);
+        return host.Runtime;
     }
 
     const string Road = """{ "name": "Road", "components": [ { "type": "LevelRoad", "_points": [[0, 0, 0], [0, 0, 40], [2, 0, 80]] } ] }""";
@@ -107,7 +106,7 @@ public sealed class LevelFileTests : IDisposable
 
     public void Dispose()
     {
-        runtime?.Dispose();
+        host?.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

@@ -6,7 +6,7 @@ namespace Rollmorph.Game.Tests.Level;
 public sealed class LevelObjectDataTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "rollmorph-objects-" + Guid.NewGuid().ToString("N"));
-    Runtime? runtime;
+    GameHost? host;
 
     [Theory]
     [InlineData("""{ "name": "Crate", "tag": "Barrier", "components": [ { "type": "ControllerBarrier", "_TypeMaterial": "Wood" } ] }""",
@@ -48,23 +48,14 @@ public sealed class LevelObjectDataTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(root, "content", "scenes"));
         File.WriteAllText(Path.Combine(root, "content", "scenes", "Broken.json"), scene);
-        runtime = new Runtime(new RuntimeOptions
-        {
-            ContentDir = Path.Combine(root, "content"),
-            DataDir = Path.Combine(root, "data"),
-            LogToFile = false,
-            LogToStderr = false,
-            RethrowScriptErrors = true,
-        });
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
-        runtime.Scenes.Add("Broken", new SceneFileSource("Broken"));
-        runtime.LoadSceneNow("Broken");
+        host = new GameHost(buildList: false, seed: null, contentDir: Path.Combine(root, "content"));
+        host.Runtime.Scenes.Add("Broken", new SceneFileSource("Broken"));
+        host.Runtime.LoadSceneNow("Broken");
     }
 
     public void Dispose()
     {
-        runtime?.Dispose();
+        host?.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

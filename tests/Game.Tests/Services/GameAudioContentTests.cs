@@ -60,9 +60,8 @@ public sealed class GameAudioContentTests
             "{ \"objects\": [ { \"name\": \"Services\", \"components\": [ { \"type\": \"AudioManager\", \"soundBonus\": " + value + " } ] } ] }");
         try
         {
-            SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
-            using var runtime = new Runtime(new RuntimeOptions { LogToFile = false, LogToStderr = false, DataDir = root, ContentDir = Path.Combine(root, "content") });
-            var ex = Assert.Throws<SceneFileException>(() => SceneFiles.Check(runtime, "Bad"));
+            using var host = new GameHost(buildList: false, seed: null, contentDir: Path.Combine(root, "content"), rethrowScriptErrors: false);
+            var ex = Assert.Throws<SceneFileException>(() => SceneFiles.Check(host.Runtime, "Bad"));
             Assert.Contains("soundBonus", ex.Message);
             Assert.Contains(problem, ex.Message);
         }
