@@ -44,8 +44,9 @@ internal sealed class FrameLoop : IDisposable
         {
             limit?.Update();
             if (window.CloseRequested || runtime.QuitRequested) break;
-            if (IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
-            if (IsKeyPressed(KeyboardKey.F5)) ReloadScene();
+            KeyTaps.Window.Drain();
+            if (IsKeyPressed(KeyboardKey.F11) || KeyTaps.Window.Tapped(KeyboardKey.F11)) window.ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F5) || KeyTaps.Window.Tapped(KeyboardKey.F5)) ReloadScene();
             bool last = maxFrames is int most && frames + 1 >= most;
             string? error = RunFrame(GetFrameTime(), last ? screenshot : null, screenshotIfStopping: screenshot);
             frames++;

@@ -20,7 +20,8 @@ internal sealed class RaylibKeyboard : IKeyboardSource
     public KeySample Sample(Key key)
     {
         var k = map[(int)key];
-        var s = k == KeyboardKey.Null ? default : new KeySample { Down = IsKeyDown(k), Pressed = IsKeyPressed(k), Repeated = IsKeyPressedRepeat(k) };
+        // A tap shorter than a frame leaves the key up at both polls; the press queue still has it.
+        var s = k == KeyboardKey.Null ? default : new KeySample { Down = IsKeyDown(k), Pressed = IsKeyPressed(k) || KeyTaps.Window.Tapped(k), Repeated = IsKeyPressedRepeat(k) };
         if (IsGamepadAvailable(Pad))
         {
             AddPad(ref s, padMap[(int)key]);
