@@ -9,7 +9,7 @@ namespace Rollmorph.Game;
 /// the object's <see cref="MeshRenderer"/> and, when there is one, to its <see cref="MeshCollider"/>, so
 /// what the player sees is what the ball rolls on, with no seams along the strip.
 /// </summary>
-public sealed class RoadStrip : Component
+public sealed class RoadStrip : Component, ISceneFileBuilt
 {
     public Vector3[] _points = [];
     public float _width = 6f;
@@ -33,26 +33,34 @@ public sealed class RoadStrip : Component
 
     public Mesh? Mesh { get; private set; }
 
+    // A strip placed by a scene file is checked as the file loads, so a bad one fails the load with its
+    // file, object and field named rather than at Awake.
+    void ISceneFileBuilt.OnSceneFileLoad(SceneFileBuild build)
+    {
+        foreach (var (field, problem) in Shape().Problems()) build.Error(field, problem);
+    }
+
     protected override void Awake()
     {
-        var shape = new RoadStripShape
-        {
-            Points = _points,
-            Width = _width,
-            Offset = _offset,
-            Top = _top,
-            BankDepth = _bankDepth,
-            BankSpread = _bankSpread,
-            Step = _step,
-            TextureLength = _textureLength,
-            TextureWidth = _textureWidth,
-            FromZ = _fromZ,
-            ToZ = _toZ,
-        };
-        Mesh = shape.Build(GameObject.Name);
+        Mesh = Shape().Build(GameObject.Name);
         var renderer = GameObject.GetComponent<MeshRenderer>();
         if (renderer is not null) renderer.Mesh = Mesh;
         var collider = GameObject.GetComponent<MeshCollider>();
         collider?.SetMesh(Mesh.Positions, Mesh.Indices);
     }
+
+    RoadStripShape Shape() => new()
+    {
+        Points = _points,
+        Width = _width,
+        Offset = _offset,
+        Top = _top,
+        BankDepth = _bankDepth,
+        BankSpread = _bankSpread,
+        Step = _step,
+        TextureLength = _textureLength,
+        TextureWidth = _textureWidth,
+        FromZ = _fromZ,
+        ToZ = _toZ,
+    };
 }

@@ -30,13 +30,58 @@ public sealed class RoadStripShape
     public float FromZ { get; init; } = float.NegativeInfinity;
     public float ToZ { get; init; } = float.PositiveInfinity;
 
-    /// <summary>Builds the mesh; throws <see cref="ArgumentException"/> for too few points or sizes that make no surface.</summary>
+    /// <summary>Farthest a point may lie from the strip's origin, and the widest a strip, bank or offset may be.</summary>
+    public const float MaxCoordinate = 100_000f;
+    public const float MaxSize = 1_000f;
+    /// <summary>Most cross-sections one strip may have: a longer line needs a longer step.</summary>
+    public const int MaxSections = 200_000;
+
+    /// <summary>
+    /// What is wrong with the settings, by the field of <see cref="RoadStrip"/> that holds them (empty
+    /// when a surface can be built): too few points, values that are not finite, sizes at or below 0
+    /// or absurdly large, a step so small the strip would have millions of cross-sections.
+    /// </summary>
+    public List<(string Field, string Problem)> Problems()
+    {
+        var problems = new List<(string, string)>();
+        if (Points.Count < 2) problems.Add(("_points", $"a road strip needs at least 2 points; it has {Points.Count}"));
+        for (int i = 0; i < Points.Count; i++)
+        {
+            var p = Points[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || p.Length() > MaxCoordinate)
+            {
+                problems.Add(($"_points[{i}]", $"must be finite and within {MaxCoordinate:0} of the object; got {p}"));
+                break;
+            }
+        }
+        void Size(string field, float value, bool zeroAllowed)
+        {
+            if (!float.IsFinite(value) || value > MaxSize || value < 0 || (!zeroAllowed && value == 0))
+                problems.Add((field, $"must be {(zeroAllowed ? "0" : "above 0")} to {MaxSize:0}; got {value}"));
+        }
+        Size("_width", Width, zeroAllowed: false);
+        Size("_step", Step, zeroAllowed: false);
+        Size("_textureLength", TextureLength, zeroAllowed: false);
+        Size("_textureWidth", TextureWidth, zeroAllowed: true);
+        Size("_bankDepth", BankDepth, zeroAllowed: true);
+        Size("_bankSpread", BankSpread, zeroAllowed: true);
+        if (!float.IsFinite(Offset) || MathF.Abs(Offset) > MaxSize) problems.Add(("_offset", $"must be within {MaxSize:0} of the line; got {Offset}"));
+        if (float.IsNaN(FromZ) || float.IsNaN(ToZ) || FromZ >= ToZ) problems.Add(("_fromZ", $"the z range {FromZ}..{ToZ} is empty"));
+        if (!Top && !(BankDepth > 0)) problems.Add(("_top", "the strip has neither a top nor banks"));
+        if (problems.Count == 0 && Step > 0)
+        {
+            double length = 0;
+            for (int i = 1; i < Points.Count; i++) length += Vector3.Distance(Points[i - 1], Points[i]);
+            if (length / Step > MaxSections)
+                problems.Add(("_step", $"the strip would have about {length / Step:0} cross-sections (at most {MaxSections}); make the step longer"));
+        }
+        return problems;
+    }
+
+    /// <summary>Builds the mesh; throws <see cref="ArgumentException"/> for any of <see cref="Problems"/>.</summary>
     public Mesh Build(string name)
     {
-        if (Points.Count < 2) throw new ArgumentException($"Road strip '{name}' needs at least 2 points; it has {Points.Count}.");
-        if (!Top && !(BankDepth > 0)) throw new ArgumentException($"Road strip '{name}' has neither a top nor banks.");
-        if (!(Width > 0) || !(Step > 0) || !(TextureLength > 0) || BankDepth < 0 || BankSpread < 0 || TextureWidth < 0)
-            throw new ArgumentException($"Road strip '{name}': width, step and texture length must be above 0, bank sizes and texture width 0 or more.");
+        if (Problems() is [var first, ..]) throw new ArgumentException($"Road strip '{name}': {first.Field}: {first.Problem}.");
         List<Vector3> centres;
         List<float> distances;
         try { (centres, distances) = Sample(); }

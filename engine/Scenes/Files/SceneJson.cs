@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Rollmorph.Engine;
@@ -12,23 +13,42 @@ internal static class SceneJson
         MaxDepth = 128,
     };
 
-    /// <summary>Reads and parses a content file; null after reporting when it is missing, unreadable or not JSON.</summary>
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Reads and parses a content file; null after reporting when it is missing, unreadable, not
+    /// UTF-8 text, not JSON, or holds a text that is not valid Unicode (a lone surrogate escape).
+    /// </summary>
     public static JsonDocument? Load(ContentLoader content, string relative, FileLocation at, FileErrors errors)
     {
-        string text;
+        byte[] bytes;
         try
         {
             if (!content.Exists(relative)) { errors.Add(at, "the file does not exist"); return null; }
-            text = content.ReadText(relative);
+            bytes = content.ReadBytes(relative);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             errors.Add(at, $"cannot be read: {ex.Message}");
             return null;
         }
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        try { StrictUtf8.GetCharCount(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException ex)
+        {
+            int index = ex.Index >= 0 ? start + ex.Index : start;
+            errors.Add(at, $"not valid UTF-8 text: line {LineOf(bytes, index)}: byte 0x{bytes[Math.Min(index, bytes.Length - 1)]:X2} at offset {index}");
+            return null;
+        }
+        var json = bytes.AsMemory(start);
+        if (FindBrokenText(json.Span) is long badAt)
+        {
+            errors.Add(at, $"line {LineOf(bytes, start + (int)badAt)}: a text holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair)");
+            return null;
+        }
         try
         {
-            return JsonDocument.Parse(text, options);
+            return JsonDocument.Parse(json, options);
         }
         catch (JsonException ex)
         {
@@ -39,6 +59,30 @@ internal static class SceneJson
             errors.Add(at, $"not valid JSON: {where}{message}");
             return null;
         }
+    }
+
+    /// <summary>Where a key or text holds an escape that makes no valid text; null when every one is sound (or the JSON breaks first).</summary>
+    static long? FindBrokenText(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = options.MaxDepth });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) continue;
+                try { reader.GetString(); }
+                catch (InvalidOperationException) { return reader.TokenStartIndex; }
+            }
+        }
+        catch (JsonException) { } // reported with its line by the parse that follows
+        return null;
+    }
+
+    static int LineOf(byte[] bytes, int index)
+    {
+        int line = 1;
+        for (int i = 0; i < index && i < bytes.Length; i++) if (bytes[i] == (byte)'\n') line++;
+        return line;
     }
 
     /// <summary>

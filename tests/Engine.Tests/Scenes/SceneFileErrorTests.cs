@@ -9,7 +9,8 @@ public class SceneFileErrorTests
     static ContentFolder WithTemplates() => new ContentFolder()
         .Template("Orb", """{ "template": "Orb", "root": { "components": [ { "type": "SceneProbe" } ], "children": [ { "name": "Glow" } ] } }""")
         .Template("Bad", """{ "template": "Bad", "root": { "children": [ { "name": "Look", "components": [ { "type": "SceneProbe", "_count": "many" } ] } ] } }""")
-        .Template("Loop", """{ "template": "Loop", "root": { "children": [ { "template": "Loop" } ] } }""");
+        .Template("Loop", """{ "template": "Loop", "root": { "children": [ { "template": "Loop" } ] } }""")
+        .Template("Odd", """{ "template": "Odd", "root": { "tag": "\udbff" } }""");
 
     [Theory]
     [InlineData("\"_speeed\": 1", AtProbe + "'_speeed': SceneProbe has no field or property of this name (did you mean '_speed'?)")]
@@ -83,6 +84,9 @@ public class SceneFileErrorTests
     [InlineData("""{ "objcts": [] }""", File + ": unknown key 'objcts' (did you mean 'objects'?)")]
     [InlineData("""{ "objects": {} }""", File + ": \"objects\" must be a list")]
     [InlineData("""{ "settings": [1], "objects": [] }""", File + ": \"settings\" must be an object")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"A\", \"tag\": \"\\ud800\" } ] }", File + ": line 2: a text holds a lone surrogate escape")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SceneProbe\", \"\\udc00x\": 1 } ] } ] }", File + ": line 1: a text holds a lone surrogate escape")]
+    [InlineData("{ \"objects\": [ { \"template\": \"Odd\" } ] }", "content/templates/Odd.json: line 1: a text holds a lone surrogate escape")]
     public void A_bad_file_is_reported_with_its_name(string json, string expected)
     {
         using var c = WithTemplates().Scene("Broken", json);
@@ -105,6 +109,22 @@ public class SceneFileErrorTests
         Assert.All(ex.Errors, e => Assert.Contains(e, ex.Message));
         Assert.Empty(c.Runtime.Objects);
         Assert.DoesNotContain(c.Runtime.Log.Lines, l => l.StartsWith("Awake"));
+    }
+
+    [Theory]
+    [InlineData("scenes/Broken.json", File + ": not valid UTF-8 text: line 2: byte 0xFF")]
+    [InlineData("templates/Orb.json", "content/templates/Orb.json: not valid UTF-8 text: line 2: byte 0xFF")]
+    public void A_file_that_is_not_UTF_8_text_is_reported_with_its_name(string broken, string expected)
+    {
+        using var c = WithTemplates().Scene("Broken", """{ "objects": [ { "template": "Orb" } ] }""");
+        var path = Path.Combine(c.Content, broken);
+        var bytes = System.IO.File.ReadAllBytes(path).ToList();
+        int quote = bytes.IndexOf((byte)'"');
+        bytes.InsertRange(quote, "\n"u8.ToArray());
+        bytes.Insert(bytes.IndexOf((byte)'"') + 1, 0xFF);
+        System.IO.File.WriteAllBytes(path, bytes.ToArray());
+        var ex = c.LoadFails("Broken");
+        Assert.StartsWith(expected, ex.Errors[0], StringComparison.Ordinal);
     }
 
     [Fact]

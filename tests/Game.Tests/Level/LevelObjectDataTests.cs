@@ -17,6 +17,16 @@ public sealed class LevelObjectDataTests : IDisposable
                 "content/scenes/Broken.json: object 'Bridge': component 'ControllerBridge': a bridge needs an Animator")]
     [InlineData("""{ "name": "Pad", "components": [ { "type": "BoxCollider" }, { "type": "ControllerBarrierJump" } ] }""",
                 "content/scenes/Broken.json: object 'Pad': component 'ControllerBarrierJump': a jump pad needs a trigger collider")]
+    [InlineData("""{ "name": "Verge", "components": [ { "type": "RoadStrip", "_points": [[0, 0, 0]] } ] }""",
+                "content/scenes/Broken.json: object 'Verge': component 'RoadStrip': field '_points': a road strip needs at least 2 points; it has 1")]
+    [InlineData("""{ "name": "Verge", "components": [ { "type": "RoadStrip", "_points": [[0, 0, 0], [0, 0, 10]], "_width": 1e30 } ] }""",
+                "content/scenes/Broken.json: object 'Verge': component 'RoadStrip': field '_width': must be above 0 to 1000")]
+    [InlineData("""{ "name": "Verge", "components": [ { "type": "RoadStrip", "_points": [[0, 0, 0], [0, 0, 10]], "_width": -2 } ] }""",
+                "content/scenes/Broken.json: object 'Verge': component 'RoadStrip': field '_width': must be above 0 to 1000")]
+    [InlineData("""{ "name": "Verge", "components": [ { "type": "RoadStrip", "_points": [[0, 0, 0], [0, 1e38, 10]] } ] }""",
+                "content/scenes/Broken.json: object 'Verge': component 'RoadStrip': field '_points[1]': must be finite")]
+    [InlineData("""{ "name": "Verge", "components": [ { "type": "RoadStrip", "_points": [[0, 0, 0], [0, 0, 5000]], "_step": 0.001 } ] }""",
+                "content/scenes/Broken.json: object 'Verge': component 'RoadStrip': field '_step': the strip would have about 5000000 cross-sections")]
     public void Bad_level_object_data_fails_the_load_naming_file_and_object(string obj, string expected)
     {
         var error = Assert.Throws<SceneFileException>(() => Load("{ \"objects\": [ " + obj + " ] }"));
