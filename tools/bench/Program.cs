@@ -16,6 +16,8 @@ public static class Program
                 // The headless tick first: it needs no display.
                 LevelTickBench.Run(args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "GreenRoad1");
                 return LevelBench.Run(args);
+            case "levels":
+                return LevelsBench.Run(args);
             case "render-shot":
                 return RenderShot.Run(args);
             case "startup":
@@ -31,7 +33,7 @@ public static class Program
             case "effects":
                 return EffectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|audio|effects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|audio|effects");
                 return 2;
         }
     }

@@ -75,8 +75,9 @@ public sealed class LevelPlan(string name, World world, string comment)
         => Put("GateMaterial", side, ahead, $", \"fields\": {{\"_changeTypeMaterial\": \"{material}\"}}" + (scaleX == 1 ? "" : $", \"scale\": [{F(scaleX)}, 1, 1]"));
 
     /// <summary>A stretch with no road, paved with 4-unit tiles of a surface barrier (water, lava, quicksand) across its width.</summary>
-    public LevelPlan Surface(string template, float ahead, int tiles, bool river = true)
+    public LevelPlan Surface(string template, float ahead, int tiles)
     {
+        bool river = template is "BarrierWater" or "BarrierLava"; // a pond or a lava river runs on under the road; sand does not
         float from = At(ahead), to = from + 4 * tiles;
         gaps.Add(new Vector2(from, to));
         if (river) rivers.Add(new Vector2(from - 3, to + 3));

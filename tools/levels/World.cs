@@ -46,7 +46,7 @@ public sealed record World(string Look, string Sun, string? Road, Func<float, in
         new[]
         {
             Scatter("Boulders", "\"Boulder\"", seed, 0.5f, 8, 18, ", \"_spacing\": 4, \"_scale\": [0.7, 1.6]"),
-            Scatter("Pines", "\"TreePine\"", seed + 1, 0.12f, 24, 45, ", \"_spacing\": 5, \"_scale\": [1.1, 1.6], \"_height\": -6.2"),
+            Scatter("Skerries", "\"Boulder\"", seed + 1, 0.1f, 22, 50, ", \"_spacing\": 6, \"_scale\": [1.6, 3]"),
         }
         .Concat(Far(["HillMid", "HillFar"], end, seed, 26))
         .Concat(Every("Cloud", end, 60, 30, 45, seed + 5, ", \"scale\": 2.6")));
