@@ -10,6 +10,13 @@ public static class GameSetup
     {
         Prepare(runtime);
         SceneFiles.RegisterAll(runtime);
+        // A level file broken after the build leaves the player on the level selection with a short message.
+        runtime.BrokenSceneFallback = (scene, _) =>
+        {
+            if (GameLevels.GroupNamed(classProcedures.GenNameGroupLevel(scene)) is null) return null;
+            GameLevels.BrokenLevel = scene;
+            return GameLevels.SelectLevelsScene;
+        };
     }
 
     /// <summary>Everything <see cref="Configure"/> does but the build list: for tests and tools that register scenes of their own.</summary>

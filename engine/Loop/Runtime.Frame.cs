@@ -132,6 +132,14 @@ public sealed partial class Runtime
         Physics.OnSceneSwitched();
         IsBuildingScene = true;
         try { Scenes.SourceOf(index).Build(scene); }
+        catch (SceneFileException ex) when (BrokenSceneFallback?.Invoke(name, ex) is { } fallback && fallback != name && Scenes.IndexOf(fallback) >= 0)
+        {
+            // Nothing of a broken file is placed: the game goes on in the scene it chose instead.
+            IsBuildingScene = false;
+            Log.Error($"Scene '{name}' could not be loaded; going to '{fallback}' instead. {ex.Message}");
+            SwitchScene(Scenes.IndexOf(fallback));
+            return;
+        }
         finally { IsBuildingScene = false; }
         // Objects the build made wake now, in creation order.
         foreach (var go in objects.ToArray())

@@ -85,6 +85,13 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asked when a scene file turns out broken as it loads (edited after the build): the name of
+    /// the scene to go to instead, or null to let the error end the frame. Nothing of the broken
+    /// file is placed either way.
+    /// </summary>
+    public Func<string, SceneFileException, string?>? BrokenSceneFallback { get; set; }
+
     /// <summary>Raised at the end of a frame after a scene load has built the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 

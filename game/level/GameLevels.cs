@@ -36,6 +36,9 @@ public static class GameLevels
         new("Halloween", "Halloween"),
     ];
 
+    /// <summary>A level whose file failed to load, for the level selection to say so once; null when none.</summary>
+    public static string? BrokenLevel { get; set; }
+
     /// <summary>The highest a ball may be in that scene before it dies.</summary>
     public static float CeilingOf(string scene) => scene == TallLevel ? TallLevelCeiling : CeilingHeight;
 

@@ -42,8 +42,22 @@ public sealed class ControllerSelectLevels : Component
         SetText(_TextHeaderHalloween, "Halloween");
         GetScrollbar();
         _goLoadingAds?.SetActive(false);
+        ShowBrokenLevel();
         if (_textCountLife is not null) _textCountLife.Text = classProcedures.GetSafeLife().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_textCountStar is not null) _textCountStar.Text = classProcedures.GetSafeStar().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>After a level that failed to load: its panel says so once, in place of the advert wait.</summary>
+    void ShowBrokenLevel()
+    {
+        if (GameLevels.BrokenLevel is null || _goLoadingAds is null) return;
+        GameLevels.BrokenLevel = null;
+        _goLoadingAds.SetActive(true);
+        if (_goLoadingAds.GetComponentInChildren<LocalizedLabel>() is { } label)
+        {
+            label._key = "LevelNotLoaded";
+            label.Refresh();
+        }
     }
 
     static void SetText(Label? label, string key)

@@ -89,6 +89,7 @@ public class GameHost : IDisposable
     {
         LocalizationText.Reset();
         classProcedures.Clock = TimeProvider.System;
+        GameLevels.BrokenLevel = null;
     }
 
     Runtime Open(bool buildList)

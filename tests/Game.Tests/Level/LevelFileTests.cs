@@ -110,3 +110,43 @@ public sealed class LevelFileTests : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>A level file broken after the build: choosing it leaves the player on the level selection with a short message.</summary>
+public sealed class BrokenLevelAtRunTimeTests : IDisposable
+{
+    readonly string content = Path.Combine(Path.GetTempPath(), "rollmorph-broken-" + Guid.NewGuid().ToString("N"), "content");
+    readonly GameHost host;
+
+    public BrokenLevelAtRunTimeTests()
+    {
+        var real = ContentLoader.FindDefaultRoot();
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        foreach (var dir in Directory.GetDirectories(real).Where(d => Path.GetFileName(d) != "scenes"))
+            Directory.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(dir)), dir);
+        foreach (var file in Directory.GetFiles(Path.Combine(real, "scenes")).Where(f => Path.GetFileName(f) != "GreenRoad2.json"))
+            File.CreateSymbolicLink(Path.Combine(content, "scenes", Path.GetFileName(file)), file);
+        File.WriteAllText(Path.Combine(content, "scenes", "GreenRoad2.json"), """{ "objects": [ { "name": "Road", "components": [ { "type": "LevelRoad", "_points": [[0, 0, 0]] } ] } ] }""");
+        host = new GameHost(contentDir: content);
+    }
+
+    [Fact]
+    public void The_player_stays_on_the_level_selection_which_says_the_level_could_not_be_loaded()
+    {
+        var rt = host.Runtime;
+        rt.LoadSceneNow(GameLevels.SelectLevelsScene);
+        rt.RunFrames(2);
+        ControllerSelectLevels._ControllerSelectLevels!.LoadLevel("GreenRoad2");
+        rt.RunFrames(3);
+        Assert.Equal(GameLevels.SelectLevelsScene, rt.ActiveScene.Name);
+        var panel = ControllerSelectLevels._ControllerSelectLevels!._goLoadingAds!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal("This level could not be loaded.", panel.GetComponentInChildren<LocalizedLabel>()!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Contains(rt.Log.ErrorLines, l => l.Contains("Scene 'GreenRoad2' could not be loaded") && l.Contains("field '_points'"));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(Path.GetDirectoryName(content)!, recursive: true); } catch (IOException) { }
+    }
+}
