@@ -34,7 +34,7 @@ internal static class CommandLine
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { Arguments = args.ToArray() };
         bool help = false;
         for (int i = 0; i < args.Count; i++)
         {

@@ -3,6 +3,8 @@ namespace Rollmorph.Desktop;
 /// <summary>What the command line asked for. Filled by the command-line parser.</summary>
 public sealed class LaunchOptions
 {
+    /// <summary>The command line as given, for the log's start line.</summary>
+    public IReadOnlyList<string> Arguments { get; set; } = [];
     /// <summary>Run without a window.</summary>
     public bool Headless { get; set; }
     /// <summary>Stop after this many frames; null: run until closed.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using Rollmorph.Engine;
 using Rollmorph.Game;
 
@@ -102,9 +104,19 @@ public static class Program
         return string.Join(", ", parts);
     }
 
+    /// <summary>"Rollmorph 1.0.0 started 2026-12-25 09:30:00 +00:00; options: --headless --frames 5".</summary>
+    internal static string StartLine(LaunchOptions options)
+    {
+        var assembly = typeof(Program).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+                         ?? assembly.GetName().Version?.ToString() ?? "?";
+        string given = options.Arguments.Count == 0 ? "none" : string.Join(' ', options.Arguments.Select(a => PrintableText.Of(a)));
+        return string.Create(CultureInfo.InvariantCulture, $"Rollmorph {version} started {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz}; options: {given}");
+    }
+
     internal static RuntimeOptions MakeRuntimeOptions(LaunchOptions options)
     {
-        var ro = new RuntimeOptions { DataDir = options.DataDir, ContentDir = options.ContentDir, RandomSeed = options.Seed };
+        var ro = new RuntimeOptions { DataDir = options.DataDir, ContentDir = options.ContentDir, RandomSeed = options.Seed, StartLine = StartLine(options) };
         if (options.Font is { } font) ro.Settings[SettingKeys.Font] = font;
         if (options.AudioOut is { } audio) ro.Settings[SettingKeys.AudioOut] = audio;
         return ro;

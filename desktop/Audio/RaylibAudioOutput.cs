@@ -41,7 +41,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         }
         this.clock = clock;
 
-        Raylib.InitAudioDevice();
+        // The device probe prints to the terminal; its lines go to the log instead (warnings still show).
+        NativeChatter.Capture(log, Raylib.InitAudioDevice);
         deviceOpened = Raylib.IsAudioDeviceReady();
         if (!deviceOpened)
         {

@@ -1,11 +1,12 @@
 namespace Rollmorph.Engine;
 
-public enum LogLevel { Info, Error }
+public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The debug log: information and error lines, written to stderr and to the log file when one is
-/// set. Lines are also kept in memory (the last <see cref="KeepLines"/>) for tests and tools.
-/// Safe to call from any thread.
+/// The debug log: information, warning and error lines. The log file, when one is open, keeps every
+/// line; the terminal (stderr) shows warnings and errors only, or every line when there is no file,
+/// so a start stays quiet without losing anything. Lines are also kept in memory (the last
+/// <see cref="KeepLines"/>) for tests and tools. Safe to call from any thread.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class EngineLog : IDisposable
     public event Action<LogLevel, string>? LineWritten;
 
     public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
     /// <summary>Also appends every line to <paramref name="path"/> (written off the main thread).</summary>
@@ -34,14 +36,17 @@ public sealed class EngineLog : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        string stamped = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}";
+        string label = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
+        string stamped = $"{DateTime.Now:HH:mm:ss.fff} {label} {text}";
+        bool toTerminal;
         lock (gate)
         {
             recent.Add((level, text));
             if (recent.Count > KeepLines) recent.RemoveRange(0, recent.Count - KeepLines);
             file?.Enqueue(stamped);
+            toTerminal = WriteToStderr && (level >= LogLevel.Warning || file is null);
         }
-        if (WriteToStderr) Console.Error.WriteLine(stamped);
+        if (toTerminal) Console.Error.WriteLine(stamped);
         LineWritten?.Invoke(level, text);
     }
 

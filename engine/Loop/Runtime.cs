@@ -28,6 +28,7 @@ public sealed partial class Runtime : IDisposable
             try { Log.OpenFile(Path.Combine(DataDir, "rollmorph.log")); }
             catch (Exception ex) { Log.Error($"Cannot open the log file in '{DataDir}': {ex.Message}"); }
         }
+        if (Options.StartLine is { } start) Log.Info(start);
         Time = new FrameTime();
         Pointer = new PointerInput();
         Keyboard = new KeyboardInput();

@@ -18,7 +18,10 @@ public sealed class RuntimeOptions
     /// <summary>Write the log to a file in the data folder.</summary>
     public bool LogToFile { get; set; } = true;
 
-    /// <summary>Write log lines to stderr.</summary>
+    /// <summary>The first line the run writes to the log (the program's version, the date, its options): runs append to one file.</summary>
+    public string? StartLine { get; set; }
+
+    /// <summary>Write log lines to stderr (warnings and errors only while the log file is open).</summary>
     public bool LogToStderr { get; set; } = true;
 
     /// <summary>Settings given on the command line or by tests (the font path, the audio output, and so on).</summary>
