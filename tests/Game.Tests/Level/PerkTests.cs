@@ -18,6 +18,11 @@ public sealed class PerkTests : IDisposable
         game._buttonJumpBall = s.CreateObject("Jump", ui.Transform).AddComponent<Button>();
         game._buttonSpeedBall = s.CreateObject("Speed", ui.Transform).AddComponent<Button>();
         game._buttonImmortalBall = s.CreateObject("Immortal", ui.Transform).AddComponent<Button>();
+        var look = game._buttonJumpBall.GameObject.AddComponent<PerkButton>();
+        look._button = game._buttonJumpBall;
+        look._goPrice = s.CreateObject("Price", game._buttonJumpBall.Transform);
+        look._textPrice = s.CreateObject("Count", look._goPrice.Transform).AddComponent<Label>();
+        look._textSeconds = s.CreateObject("Seconds", game._buttonJumpBall.Transform).AddComponent<Label>();
         foreach (var b in builders) b(s);
     });
 
@@ -143,6 +148,24 @@ public sealed class PerkTests : IDisposable
         Assert.False(level.Game._buttonJumpBall.Interactable);
         level.Runtime.RunSeconds(0.2f);
         Assert.True(level.Game._buttonJumpBall.Interactable);
+    }
+
+    [Fact]
+    public void A_resting_perk_button_counts_down_its_whole_seconds_in_place_of_its_price()
+    {
+        Start(stars: 5);
+        var look = level.Game._buttonJumpBall!.GetComponent<PerkButton>()!;
+        Assert.Equal("5", look._textPrice!.Text);
+        Assert.Equal("", look.CountdownText);
+        level.Game.ClickJumpBall();
+        level.Runtime.Tick(1f / 60f);
+        Assert.Equal("3", look.CountdownText);
+        Assert.False(look._goPrice!.ActiveSelf);
+        level.Runtime.RunSeconds(1.1f);
+        Assert.Equal("2", look.CountdownText);
+        level.Runtime.RunSeconds(2f);
+        Assert.Equal("", look.CountdownText);
+        Assert.True(look._goPrice.ActiveSelf);
     }
 
     [Fact]
