@@ -1,4 +1,5 @@
 using Rollmorph.Engine;
+using Rollmorph.Tests;
 
 namespace Rollmorph.Game.Tests.Ads;
 
@@ -214,5 +215,22 @@ public sealed class StoreTests
     {
         Assert.Equal((5, 5, 10), (ControllerStore._costJumpFromStar, ControllerStore._costSpeedFromStar, ControllerStore._costImmortalFromStar));
         Assert.Equal((10, 5), (ControllerStore._StarRevarded, ControllerStore._LifeRevarded));
+    }
+
+    [Fact]
+    public void A_playing_video_animates_without_allocating_and_without_waiting_for_the_network()
+    {
+        using var level = new StoreLevel();
+        ControllerTraining._ControllerTraining?.OpenTrainingButtons(false);
+        var store = level.OpenStore();
+        store.ClickStarRevarded();
+        level.Pump();
+        Assert.True(level.Screen.IsPlaying);
+        level.Runtime.RunFrames(10);
+        float before = level.Screen.Elapsed;
+        // Within one second of the countdown, so its number stays the same.
+        long bytes = ThreadAllocations.During(() => level.Runtime.RunFrames(30));
+        Assert.Equal(0, bytes);
+        Assert.Equal(before + 30 / 60f, level.Screen.Elapsed, 3);
     }
 }
