@@ -80,6 +80,14 @@ public sealed class PilotLevel
             if (seen.Contains(go) || go.GetComponent<Collider>() is not { IsTrigger: false }) continue;
             level.Obstacles.Add(level.Obstacle(go, [], [], false));
         }
+        // The whale rises under the ball on its water and swallows the materials it lists.
+        var whales = new List<ControllerMobyDick>();
+        runtime.FindAllComponents(whales);
+        foreach (var w in whales)
+        {
+            var at = w.Transform.Position;
+            level.Obstacles.Add(new PilotObstacle(w.Name, at.X - 4f, at.X + 4f, at.Z - 26f, at.Z + 4f, w._DestroyTypeMaterial, [], false, true, false));
+        }
         // A bridge that drops heavy balls is a surface that kills them.
         var bridges = new List<ControllerBridge>();
         runtime.FindAllComponents(bridges);

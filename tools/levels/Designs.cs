@@ -56,6 +56,18 @@ public static class Designs
         return p.Road(16 * count + 14);
     }
 
+    static LevelPlan Whale(this LevelPlan p) => p.Gate(M.Ice, 8).Stars(14, 2).WhaleWater(34).Road(60).Change(M.Rubber);
+
+    static LevelPlan Towers(this LevelPlan p, int count)
+    {
+        for (int i = 0; i < count; i++) p.Put("Tower", i % 2 == 0 ? -8.5f : 8.5f, 12 + 18 * i, $", \"rotation\": [0, {(i % 2 == 0 ? 160 : 200)}, 0]");
+        return p.Road(18 * count + 16);
+    }
+
+    static LevelPlan Bats(this LevelPlan p) => p.Put("BatsZone", 0, 12).Road(26);
+
+    static LevelPlan Skulls(this LevelPlan p) => p.Put("SkullShell", 0, 14).Put("SkullShell", 0, 30, ", \"rotation\": [0, 180, 0]").Road(44);
+
     static LevelPlan Climb(this LevelPlan p, float height, float length) => p.Rails(4, length - 8).Hill(length, height);
 
     static string[] Wood => ["Crate", "HayBale", "Log", "FenceBarrier"];
@@ -98,11 +110,11 @@ public static class Designs
             .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 4).Change(M.Rubber).River(24).Rest().Warm(30);
         yield return new LevelPlan("StoneBridge7", s, "Walls of stone and ice, and a falling bridge between them.")
             .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Rest().Warm(30);
-        yield return new LevelPlan("StoneBridge8", s, "High arches: climbs and jumps over the gorge.")
-            .Warm().Climb(3, 60).Leap(5).River(30).Climb(2.5f, 50).Leap(4).Rest().Slalom(["Rock", "Crate"], 4).Warm(30);
+        yield return new LevelPlan("StoneBridge8", s, "High arches and the white whale: climbs and jumps over the gorge, and ice to cross the whale's water.")
+            .Warm().Climb(3, 60).Leap(5).River(30).Whale().Leap(4).Rest().Slalom(["Rock", "Crate"], 3).Warm(30);
         yield return new LevelPlan("StoneBridge9", s, "The gorge finale: stone walls, ice, water and falling bridges in one run.")
             .Warm().River(20).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 3).Change(M.Rubber).Drop()
-            .Smash(M.Fire, "BarrierIceWall", 3f, walls: 2).Change(M.Rubber).Drop().Rest().Warm(30);
+            .Smash(M.Fire, "BarrierIceWall", 3f, walls: 2).Change(M.Rubber).Whale().Rest().Warm(20);
 
         var d = World.DesertRoad;
         string[] desert = ["Rock", "Crate"];
@@ -141,10 +153,10 @@ public static class Designs
             .Warm().Smash(M.Lava, "BarrierIronGate", 3.1f).Change(M.Water).Wall("BarrierFireWall", 30, 3f).Road(50).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Lava7", l, "Jumps over the lava cracks.")
             .Warm().Leap(4).Patches("BarrierLava", 3).Leap(5).Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
-        yield return new LevelPlan("Lava8", l, "The long river: a lava ball melts the gates and crosses twice.")
-            .Warm().Smash(M.Lava, "BarrierIronGate", 3.1f).Cross("BarrierLava", 4).Wall("BarrierIronGate", 20, 3.1f).Road(30).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava8", l, "The long river: a lava ball melts the gates, braves the vents and crosses twice.")
+            .Warm().Smash(M.Lava, "BarrierIronGate", 3.1f).Vents(0, 4).Cross("BarrierLava", 4).Wall("BarrierIronGate", 20, 3.1f).Road(30).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Lava9", l, "The lava finale: fire walls, iron gates and rivers of lava.")
-            .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Lava).Wall("BarrierIronGate", 30, 3.1f).Road(40).Cross("BarrierLava", 4)
+            .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Lava).Wall("BarrierIronGate", 30, 3.1f).Vents(10, 3).Road(40).Cross("BarrierLava", 4)
             .Change(M.Rubber).Leap(5).Rest().Warm(30);
 
         var e = World.Eldorado;
@@ -175,7 +187,7 @@ public static class Designs
         yield return new LevelPlan("Halloween2", h, "Gravestone walls: iron for the stone, rubber after.")
             .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Slalom(["BarrierWeb", "Rock"], 4).Rest().Warm(30);
         yield return new LevelPlan("Halloween3", h, "Webs and falling bridges over the black brook.")
-            .Warm().Slalom(["BarrierWeb"], 3).Drop().Drop().Rest().Warm(30);
+            .Warm().Slalom(["BarrierWeb"], 3).Bats().Drop().Drop().Rest().Warm(30);
         yield return new LevelPlan("Halloween4", h, "Fire walls in the graveyard: water puts them out.")
             .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Rubber).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
         yield return new LevelPlan("Halloween5", h, "Crates and stones: stone then iron.")
@@ -186,8 +198,8 @@ public static class Designs
             .Warm().Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Slalom(night, 4).Leap(5).Rest().Warm(30);
         yield return new LevelPlan("Halloween8", h, "Spikes and sand in the dark.")
             .Warm().Smash(M.Stone, "BarrierSpikes", 3f).Change(M.Rubber).Cross("BarrierQuicksand", 3).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
-        yield return new LevelPlan("Halloween9", h, "The last night: everything the road has shown, all together.")
+        yield return new LevelPlan("Halloween9", h, "The last night: everything the road has shown, all together, with bats and flying skulls.")
             .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 3).Smash(M.Water, "BarrierFireWall", 3f)
-            .Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Drop().Slalom(["BarrierWeb"], 3).Leap(5).Rest().Warm(30);
+            .Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Drop().Bats().Skulls().Leap(5).Rest().Warm(20);
     }
 }

@@ -52,6 +52,39 @@ public sealed class LevelPlan(string name, World world, string comment)
         return this;
     }
 
+    /// <summary>Places a template copy <paramref name="dy"/> above (or below) the road's height there.</summary>
+    public LevelPlan PutAt(string template, float side, float ahead, float dy, string extra = "")
+    {
+        float at = At(ahead);
+        placed.Add((at, line =>
+        {
+            var p = line.AtZ(at);
+            return $"{{\"template\": \"{template}\", \"position\": [{F(p.X + side)}, {F(p.Y + dy)}, {F(at)}]{extra}}}";
+        }));
+        return this;
+    }
+
+    /// <summary>A channel of dark water across a gap in the road, with the white whale resting under it.</summary>
+    public LevelPlan WhaleWater(float ahead)
+    {
+        float from = At(ahead);
+        gaps.Add(new Vector2(from, from + 16));
+        rivers.Add(new Vector2(from - 2, from + 18));
+        Put("WaterChannel", 0, ahead + 8, ", \"scale\": [1.07, 1, 1]");
+        return PutAt("Whale", 0, ahead + 20, -6, ", \"rotation\": [0, 180, 0]");
+    }
+
+    /// <summary>Lava vents on both sides in turn every 8 units, and the level's launcher (one per level).</summary>
+    public LevelPlan Vents(float ahead, int count)
+    {
+        if (!hasLauncher) PutAt("LavaLauncher", 0, ahead, -20);
+        hasLauncher = true;
+        for (int i = 0; i < count; i++) Put("LavaVent", i % 2 == 0 ? -6.8f : 6.8f, ahead + 8 * i);
+        return this;
+    }
+
+    bool hasLauncher;
+
     /// <summary>How far above the road a template's origin goes: the obstacles placed by their centre.</summary>
     static float Lift(string template) => template switch { "Crate" => 0.5f, "HayBale" => 0.65f, "Log" => 0.36f, _ => 0f };
 
