@@ -28,6 +28,11 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
     public UiScaleMode ScaleMode { get; set; } = UiScaleMode.Fit;
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
+    /// <summary>
+    /// The menu keys reach this canvas's widgets only inside an open modal panel: a level's HUD,
+    /// where the arrows and Space belong to the game until a panel opens.
+    /// </summary>
+    public bool KeysOnlyInPanels { get; set; }
 
     /// <summary>Screen pixels per reference unit at the last layout.</summary>
     public float Scale { get; internal set; } = 1f;

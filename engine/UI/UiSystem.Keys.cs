@@ -49,25 +49,29 @@ public sealed partial class UiSystem
         var scope = ModalScope();
         if (scope is null && MenuKeysInModalOnly) return;
         var current = Focused;
-        if (current is not null && scope is not null && !IsInside(current, scope)) current = null;
+        if (current is not null && !IsCandidate(NodeOf(current), scope)) current = null;
 
+        // A key moves the focus only where there is something to focus; otherwise it stays the game's.
         if (DirectionPressed(kb, out var dir, out var key))
         {
-            kb.MarkUsed(key);
             if (current is Slider slider && FocusVisible && dir.X != 0)
             {
+                kb.MarkUsed(key);
                 slider.Value += dir.X * SliderKeyStep;
                 return;
             }
             var next = current is null || !FocusVisible ? current ?? FirstFocusable(scope) : Nearest(current, dir, scope);
-            if (next is not null) SetFocus(next);
+            if (next is null) return;
+            kb.MarkUsed(key);
+            SetFocus(next);
             return;
         }
         if (kb.WasPressedOrRepeated(Key.Tab))
         {
-            kb.MarkUsed(Key.Tab);
             var next = current is null ? FirstFocusable(scope) : Neighbour(current, kb.ShiftHeld ? -1 : 1, scope);
-            if (next is not null) SetFocus(next);
+            if (next is null) return;
+            kb.MarkUsed(Key.Tab);
+            SetFocus(next);
             return;
         }
         bool enter = kb.WasPressed(Key.Enter), space = kb.WasPressed(Key.Space);
@@ -141,8 +145,16 @@ public sealed partial class UiSystem
         => IsShown(s) && s.Interactable && s is not ScrollView and not ScrollBar && NodeOf(s) >= 0;
 
     bool IsCandidate(int i, Panel? scope)
-        => nodes[i].Widget is Selectable s && !nodes[i].Box.IsEmpty && IsFocusable(s) && (scope is null || IsInside(s, scope))
+        => i >= 0 && nodes[i].Widget is Selectable s && !nodes[i].Box.IsEmpty && IsFocusable(s)
+           && (scope is null ? !InKeysOnlyInPanelsCanvas(s) : IsInside(s, scope))
            && !IsListedBefore(i, s);
+
+    static bool InKeysOnlyInPanelsCanvas(Widget w)
+    {
+        for (var t = w.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) return c.KeysOnlyInPanels;
+        return false;
+    }
 
     // A widget appears once per layout; this guards against a selectable with two nodes.
     bool IsListedBefore(int i, Selectable s) => NodeOf(s) != i;

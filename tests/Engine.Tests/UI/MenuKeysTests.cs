@@ -112,6 +112,20 @@ public class MenuKeysTests
     }
 
     [Fact]
+    public void On_a_canvas_whose_keys_belong_to_the_game_only_an_open_panel_takes_them()
+    {
+        using var m = new Menu();
+        m.Rig.Canvas.KeysOnlyInPanels = true;
+        m.Tap(Key.Down);
+        Assert.Null(m.Rig.Ui.Focused);
+        Assert.False(m.Rig.Runtime.Keyboard.WasUsed(Key.Down));
+        m.Window.SetActive(true);
+        m.Rig.Frame();
+        m.Tap(Key.Down);
+        Assert.Same(m.Ok, m.Rig.Ui.Focused);
+    }
+
+    [Fact]
     public void An_open_list_takes_the_arrows_enter_chooses_and_esc_closes_it_and_is_marked_used()
     {
         using var rig = new UiRig();

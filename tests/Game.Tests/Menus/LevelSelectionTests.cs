@@ -54,6 +54,21 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(status == 1, b._imageCompleteLevel!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(9, 0, 2, true)]     // the first group done: the second opens at its first level
+    [InlineData(8, 0, 0, false)]    // not yet
+    [InlineData(9, 1, 1, true)]     // played already
+    public void The_groups_open_one_after_the_other(int greenRoad, int stoneBridge, int status, bool clickable)
+    {
+        game.AddScene("StoneBridge1", _ => { });   // as if the level were in the build
+        Rt.Store.SetInt("GreenRoad", greenRoad);
+        Rt.Store.SetInt("StoneBridge", stoneBridge);
+        var b = OpenSelection()["StoneBridge1"];
+        Assert.Equal(status, b.Status);
+        Assert.Equal(clickable, b.GetComponent<Button>()!.Interactable);
+        Assert.False(b.ComingSoon);
+    }
+
     [Fact]
     public void A_level_whose_scene_is_not_in_the_build_is_locked_and_says_coming_soon_even_when_it_is_next()
     {
