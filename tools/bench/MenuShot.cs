@@ -6,8 +6,10 @@ namespace Rollmorph.Bench;
 
 /// <summary>
 /// Draws one of the game's screens in a window and saves it, for looking at the menus:
-/// <c>menu-shot FILE.png SCENE [WIDTHxHEIGHT] [EN|RU] [click=OBJECT/PATH ...] [keys=Down,Enter]</c>.
-/// Each click runs the click handlers of the button at that object path after the screen has settled.
+/// <c>menu-shot FILE.png SCENE [WIDTHxHEIGHT] [EN|RU] [click=|show=|focus=OBJECT/PATH ...]</c>.
+/// Each click runs the click handlers of the button at that object path after the screen has settled;
+/// a show switches the object there on (a panel no button opens); a focus shows the menu keys'
+/// focus ring on the widget there.
 /// </summary>
 internal static class MenuShot
 {
@@ -21,7 +23,8 @@ internal static class MenuShot
         {
             if (a.Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
             else if (a is "EN" or "RU") lang = a;
-            else if (a.StartsWith("click=", StringComparison.Ordinal)) clicks.Add(a["click=".Length..]);
+            else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
+                     || a.StartsWith("show=", StringComparison.Ordinal)) clicks.Add(a);
         }
         var data = Path.Combine(Path.GetTempPath(), "rollmorph-menu-shot-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -37,8 +40,25 @@ internal static class MenuShot
         using var window = GameWindow.Open(w, h, antialias: false);
         using var loop = new FrameLoop(runtime);
         for (int i = 0; i < 20; i++) loop.RunFrame(1f / 60f);
-        foreach (var path in clicks)
+        foreach (var step in clicks)
         {
+            var path = step[(step.IndexOf('=') + 1)..];
+            if (step.StartsWith("show=", StringComparison.Ordinal))
+            {
+                var shown = FindPath(runtime, path);
+                if (shown is null) { Console.Error.WriteLine($"no object at '{path}'"); return 1; }
+                shown.SetActive(true);
+                for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
+                continue;
+            }
+            if (step.StartsWith("focus=", StringComparison.Ordinal))
+            {
+                var widget = FindPath(runtime, path)?.GetComponent<Selectable>();
+                if (widget is null) { Console.Error.WriteLine($"nothing to focus at '{path}'"); return 1; }
+                runtime.Ui.SetFocus(widget);
+                for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
+                continue;
+            }
             var button = FindPath(runtime, path)?.GetComponent<Button>();
             if (button is null) { Console.Error.WriteLine($"no button at '{path}'"); return 1; }
             button.OnClick.Invoke(runtime);
