@@ -4,10 +4,18 @@ namespace Rollmorph.Game.Tests.Menus;
 
 public sealed class LevelSelectionTests : IDisposable
 {
-    readonly GameHost game = new();
+    // The screen's own scenes from their files and a first level; which other levels exist is up to each test,
+    // so the screen is shown working with any part of the 54.
+    readonly GameHost game = new(buildList: false);
     readonly ScriptedKeyboard keys = new();
 
-    public LevelSelectionTests() => game.Runtime.Keyboard.Source = keys;
+    public LevelSelectionTests()
+    {
+        game.Runtime.Keyboard.Source = keys;
+        foreach (var scene in new[] { GameLevels.MainScene, GameLevels.SelectLevelsScene })
+            game.Runtime.Scenes.Add(scene, new SceneFileSource(scene));
+        game.AddScene("GreenRoad1", _ => { });
+    }
 
     Runtime Rt => game.Runtime;
 
@@ -72,33 +80,17 @@ public sealed class LevelSelectionTests : IDisposable
     [Fact]
     public void A_level_whose_scene_is_not_in_the_build_is_locked_and_says_coming_soon_even_when_it_is_next()
     {
-        // Every level is in the game's build, so this runs on a copy of the content whose build list leaves one out.
-        var content = Path.Combine(game.DataDir, "content-without-StoneBridge1");
-        var real = ContentLoader.FindDefaultRoot();
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        foreach (var dir in Directory.GetDirectories(real).Where(d => Path.GetFileName(d) != "scenes"))
-            Directory.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(dir)), dir);
-        foreach (var file in Directory.GetFiles(Path.Combine(real, "scenes")).Where(f => Path.GetFileName(f) != "build.json"))
-            File.CreateSymbolicLink(Path.Combine(content, "scenes", Path.GetFileName(file)), file);
-        var build = File.ReadAllText(Path.Combine(real, "scenes", "build.json")).Replace("\"StoneBridge1\", ", "");
-        File.WriteAllText(Path.Combine(content, "scenes", "build.json"), build);
-        using var host = new GameHost(contentDir: content);
-        var rt = host.Runtime;
-        rt.Store.SetInt("GreenRoad", 9);   // StoneBridge1 would be next to play
-        rt.LoadSceneNow(GameLevels.SelectLevelsScene);
-        rt.RunFrames(2);
-        var all = new List<ControllerButtonSelectLevel>();
-        rt.FindAllComponents(all);
-        var missing = all.Single(b => b._nameLevel == "StoneBridge1");
-        Assert.False(rt.Scenes.Contains("StoneBridge1"));
+        Rt.Store.SetInt("GreenRoad", 9);   // StoneBridge1 would be next to play
+        var missing = OpenSelection()["StoneBridge1"];
+        Assert.False(Rt.Scenes.Contains("StoneBridge1"));   // not in this build
         Assert.True(missing.ComingSoon);
         Assert.Equal(0, missing.Status);
         Assert.False(missing.GetComponent<Button>()!.Interactable);
         Assert.True(missing._textComingSoon!.GameObject.ActiveSelf);
         Assert.Equal("Coming soon", missing._textComingSoon.Text);
         missing.LoadLevel();   // even called directly it does not crash or leave the screen
-        rt.RunFrames(1);
-        Assert.Equal(GameLevels.SelectLevelsScene, rt.ActiveScene.Name);
+        Rt.RunFrames(1);
+        Assert.Equal(GameLevels.SelectLevelsScene, Rt.ActiveScene.Name);
     }
 
     [Fact]
