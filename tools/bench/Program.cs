@@ -32,8 +32,10 @@ public static class Program
                 return AudioBench.Run();
             case "effects":
                 return EffectsBench.Run();
+            case "objects":
+                return ObjectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|audio|effects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|audio|effects|objects");
                 return 2;
         }
     }
