@@ -23,8 +23,8 @@ public sealed class WhaleModel : Component
         if (GetComponent<MeshRenderer>() is { } r) r.Mesh = shared ??= Build();
     }
 
-    static readonly Color Back = Color.FromBytes(196, 201, 207), Belly = Color.FromBytes(236, 238, 236), Scar = Color.FromBytes(150, 156, 164),
-        Fin = Color.FromBytes(176, 182, 190), Eye = Color.FromBytes(20, 22, 28), EyeRing = Color.FromBytes(240, 240, 236), Mouth = Color.FromBytes(90, 70, 72);
+    static readonly Color Back = Color.FromBytes(128, 138, 152), Belly = Color.FromBytes(228, 230, 228), Scar = Color.FromBytes(92, 100, 112),
+        Fin = Color.FromBytes(110, 120, 134), Eye = Color.FromBytes(20, 22, 28), EyeRing = Color.FromBytes(240, 240, 236), Mouth = Color.FromBytes(90, 70, 72);
 
     /// <summary>The body's radius at u (0 the tail end, 1 the nose), as a share of <see cref="Girth"/>.</summary>
     static float Radius(float u)
