@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Rollmorph.Engine;
 
 namespace Rollmorph.Desktop;
@@ -32,16 +31,8 @@ internal static class HeadlessHost
     /// </summary>
     public static int Run(Runtime runtime, LaunchOptions options)
     {
-        using var stop = new CancellationTokenSource();
-        void OnSignal(PosixSignalContext context)
-        {
-            if (stop.IsCancellationRequested) return;
-            context.Cancel = true;
-            stop.Cancel();
-        }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        long frames = Run(runtime, options, stop.Token);
+        using var signals = new StopSignals();
+        long frames = Run(runtime, options, signals.Token);
         runtime.Log.Info($"Headless run ended after {frames} frames.");
         return 0;
     }

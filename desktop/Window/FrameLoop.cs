@@ -33,17 +33,18 @@ internal sealed class FrameLoop : IDisposable
     public SceneRenderer Renderer { get; }
 
     /// <summary>
-    /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames
+    /// Runs frames until the window is closed, the game quits, a stop signal arrives, or <paramref name="maxFrames"/> frames
     /// ran; with <paramref name="screenshot"/> the last frame is saved there. Returns the exit status.
     /// </summary>
-    public int Run(int? maxFrames, string? screenshot, GameWindow window, FrameRateLimit? limit = null)
+    public int Run(int? maxFrames, string? screenshot, GameWindow window, FrameRateLimit? limit = null, StopSignals? signals = null)
     {
+        var stop = signals?.Token ?? CancellationToken.None;
         long frames = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             limit?.Update();
-            if (window.CloseRequested || runtime.QuitRequested) break;
+            if (window.CloseRequested || runtime.QuitRequested || stop.IsCancellationRequested) break;
             KeyTaps.Window.Drain();
             if (IsKeyPressed(KeyboardKey.F11) || KeyTaps.Window.Tapped(KeyboardKey.F11)) window.ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F5) || KeyTaps.Window.Tapped(KeyboardKey.F5)) ReloadScene();
@@ -58,7 +59,8 @@ internal sealed class FrameLoop : IDisposable
             if (last) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        runtime.Log.Info(FormattableString.Invariant($"Window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):F1} fps on average)."));
+        string by = signals?.Received is { } signal ? $" on {signal}" : "";
+        runtime.Log.Info(FormattableString.Invariant($"Window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):F1} fps on average){by}."));
         return 0;
     }
 

@@ -2,7 +2,10 @@ using Rollmorph.Engine;
 
 namespace Rollmorph.Desktop;
 
-/// <summary>Runs the game in a native window until it is closed; the caller disposes the runtime (which saves the store).</summary>
+/// <summary>
+/// Runs the game in a native window until it is closed, the game quits, or Ctrl+C or SIGTERM asks it
+/// to stop; the caller disposes the runtime (which saves the store).
+/// </summary>
 public static class WindowHost
 {
     /// <param name="pointer">Drives the pointer instead of the mouse (the pilot); null: the mouse.</param>
@@ -10,11 +13,13 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        // Registered before the window opens, so a signal during the start still ends the run cleanly.
+        using var signals = new StopSignals();
         using var window = GameWindow.Open(options.Width, options.Height, options.Antialias);
         using var audio = new RaylibAudioOutput(runtime.Audio, runtime.Log, options.AudioOut);
         using var loop = new FrameLoop(runtime, audio);
         if (pointer is not null) runtime.Pointer.Source = pointer;
         var limit = new FrameRateLimit(runtime.Store, runtime.Log, options.FpsLimit);
-        return loop.Run(options.Frames, options.Screenshot, window, limit);
+        return loop.Run(options.Frames, options.Screenshot, window, limit, signals);
     }
 }
