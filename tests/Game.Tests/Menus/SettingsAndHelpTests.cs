@@ -78,6 +78,19 @@ public sealed class SettingsAndHelpTests : IDisposable
     }
 
     [Fact]
+    public void Esc_closes_the_level_store_like_its_close_button()
+    {
+        OpenLevel();
+        var game = ControllerGame._ControllerGame!;
+        game.OpenStore();
+        keys.Tap(Key.Escape);
+        Rt.RunFrames(1);
+        Assert.False(game._PanelStore!.ActiveSelf);
+        Assert.False(game.GetPause());
+        Assert.Equal("GreenRoad1", Rt.ActiveScene.Name);
+    }
+
+    [Fact]
     public void The_help_opens_from_the_level_settings_and_its_pages_name_each_ball_in_the_current_language()
     {
         OpenLevel();
