@@ -68,6 +68,9 @@ public static class Designs
 
     static LevelPlan Skulls(this LevelPlan p) => p.Put("SkullShell", 0, 14).Put("SkullShell", 0, 30, ", \"rotation\": [0, 180, 0]").Road(44);
 
+    /// <summary>A training trigger a little before what it teaches (ChangeBall, JumpBall, Bridge).</summary>
+    static LevelPlan Teach(this LevelPlan p, string training) => p.Put("TrainingTrigger", 0, 2, $", \"fields\": {{\"_TypeTraining\": \"{training}\"}}");
+
     static LevelPlan Climb(this LevelPlan p, float height, float length) => p.Rails(4, length - 8).Hill(length, height);
 
     static string[] Wood => ["Crate", "HayBale", "Log", "FenceBarrier"];
@@ -80,11 +83,11 @@ public static class Designs
         yield return new LevelPlan("GreenRoad2", g, "Stars on the line: a wide road with gentle bends, rails on the first, stars to collect and a few things to steer round.") { Width = 5.4f }
             .Warm().Bends(60, 3, rails: true, stars: 5).Slalom(["Crate", "HayBale"], 4).Bends(60, -3, stars: 6).Rest().Slalom(Wood, 5).Warm(30);
         yield return new LevelPlan("GreenRoad3", g, "The first gate: a stone ball smashes the crates that a rubber ball cannot pass; a rubber gate gives the bounce back.")
-            .Warm().Bends(50, 2.5f, rails: true, stars: 4).Smash(M.Stone, "Crate", 1f).Change(M.Rubber).Slalom(Wood, 4).Rest().Warm(30);
+            .Warm().Bends(50, 2.5f, rails: true, stars: 4).Teach("ChangeBall").Smash(M.Stone, "Crate", 1f).Change(M.Rubber).Slalom(Wood, 4).Rest().Warm(30);
         yield return new LevelPlan("GreenRoad4", g, "Jump pads: roll onto the pad and fly the gap.")
-            .Warm().Bends(50, 2, rails: true, stars: 4).Leap(4).Slalom(Wood, 3).Leap(5).Rest().Bends(60, -2.5f, stars: 5).Warm(30);
+            .Warm().Bends(50, 2, rails: true, stars: 4).Teach("JumpBall").Leap(4).Slalom(Wood, 3).Leap(5).Rest().Bends(60, -2.5f, stars: 5).Warm(30);
         yield return new LevelPlan("GreenRoad5", g, "The wooden bridge drops a heavy ball: smash the fences as stone, then get light again before the bridge.")
-            .Warm().Slalom(Wood, 3).Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Drop().Rest().Slalom(Wood, 3).Warm(30);
+            .Warm().Slalom(Wood, 3).Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Teach("Bridge").Drop().Rest().Slalom(Wood, 3).Warm(30);
         yield return new LevelPlan("GreenRoad6", g, "Across the water as wood: a stone ball sinks, a wooden one floats.")
             .Warm().Smash(M.Stone, "Crate", 1f).Change(M.Wood).Cross("BarrierWater", 4).Slalom(Wood, 3).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("GreenRoad7", g, "Hills, a river bridge and two walls: stone for the crates, rubber for the wooden bridge.")
