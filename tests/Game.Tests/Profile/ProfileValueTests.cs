@@ -38,6 +38,25 @@ public class ProfileValueTests
         Assert.Equal(expected, classProcedures.GetSafeLife());
     }
 
+    [Theory]
+    [InlineData("Life", -5, 0, 0)]            // only a hand edit stores lives below 0: they read as 0
+    [InlineData("Life", -5, 2, 2)]
+    [InlineData("Life", int.MaxValue, 1, int.MaxValue)]
+    [InlineData("Star", int.MaxValue, 10, int.MaxValue)]
+    [InlineData("Star", int.MinValue, -1, int.MinValue)]
+    public void Counts_read_within_their_range_and_adds_never_wrap(string key, int stored, int add, int expected)
+    {
+        using var rt = new ProfileRuntime();
+        rt.Store.SetInt(key, stored);
+        if (key == "Life") classProcedures.AddLife(add); else classProcedures.AddStar(add);
+        Assert.Equal(expected, key == "Life" ? classProcedures.GetSafeLife() : classProcedures.GetSafeStar());
+        if (key == "Life" && add == 0)
+        {
+            rt.Store.SetInt(key, stored);
+            Assert.Equal(0, classProcedures.GetSafeLife());
+        }
+    }
+
     [Fact]
     public void Stars_are_stored_unclamped_as_integers()
     {
