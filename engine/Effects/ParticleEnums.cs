@@ -1,6 +1,10 @@
 namespace Rollmorph.Engine;
 
-/// <summary>The sprite a particle is drawn with; the window backend paints each one procedurally.</summary>
+/// <summary>
+/// The sprite a particle is drawn with: a cell of the particle sheet (<see cref="ParticleSprites"/>).
+/// The engine paints the plain looks; the picture sprites (hearts, skull, bat) are painted by the
+/// game and registered at setup.
+/// </summary>
 public enum ParticleShape
 {
     Glow,
