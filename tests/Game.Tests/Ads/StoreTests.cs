@@ -233,4 +233,30 @@ public sealed class StoreTests
         Assert.Equal(0, bytes);
         Assert.Equal(before + 30 / 60f, level.Screen.Elapsed, 3);
     }
+
+    [Fact]
+    public void Esc_closes_the_video_first_then_the_store_and_the_level_runs_on()
+    {
+        using var level = new StoreLevel();
+        var keys = new ScriptedKeyboard();
+        level.Runtime.Keyboard.Source = keys;
+        ControllerTraining._ControllerTraining!.OpenTrainingButtons(false);
+        level.OpenStore().ClickStarRevarded();
+        level.Pump();
+        Assert.True(level.Screen.IsPlaying);
+
+        keys.Tap(Key.Escape);
+        level.Pump(2);
+        Assert.False(level.Screen.IsPlaying);
+        Assert.Contains("handler onRewardedVideoEvent---onAdClosed  rewarded: ad #1", level.Lines);
+        Assert.True(level.Game._PanelStore!.ActiveSelf);
+        Assert.True(level.Game.GetPause());
+        Assert.Equal(0, classProcedures.GetSafeStar());
+
+        keys.Tap(Key.Escape);
+        level.Runtime.RunFrames(2);
+        Assert.False(level.Game._PanelStore.ActiveSelf);
+        Assert.False(level.Game.GetPause());
+        Assert.Equal(GameLevels.TestScene, level.Runtime.ActiveScene.Name);
+    }
 }

@@ -29,9 +29,13 @@ public sealed class TrainingTests
         Assert.Equal("Do not show again", Training._TextButtonDoNotShow!.Text);
         Assert.False(Training._goTrainingSpritesJumpBall!.ActiveSelf);
 
-        Training.OpenTrainingButtons(false);
+        var keys = new ScriptedKeyboard();
+        level.Runtime.Keyboard.Source = keys;
+        keys.Tap(Key.Escape);   // Esc works as the panel's close button
+        level.Runtime.RunFrames(2);
         Assert.False(level.Game.GetPause());
         Assert.False(Training.IsPanelOpen);
+        Assert.Equal(GameLevels.TestScene, level.Runtime.ActiveScene.Name);
     }
 
     [Fact]
