@@ -16,6 +16,7 @@ public sealed class SettingsAndHelpTests : IDisposable
     void OpenLevel()
     {
         classProcedures.SaveSafeLife(3);
+        classProcedures.SetViewTrainingButtons(1);   // a player who has switched the training panels off
         Rt.LoadSceneNow("GreenRoad1");
         Rt.RunFrames(2);
     }
