@@ -25,6 +25,7 @@ public sealed class ObjectTemplateTests : IDisposable
     [InlineData("SlidingRaft")]
     [InlineData("RollingBoulder")]
     [InlineData("Whale")]
+    [InlineData("TornadoReveal")]
     public void A_level_object_template_loads(string name)
     {
         var t = SceneFiles.LoadTemplate(level.Runtime, name);
