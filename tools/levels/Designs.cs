@@ -37,6 +37,14 @@ public static class Designs
         return p.Road(44 + 18 * walls);
     }
 
+    /// <summary>A choice: two half-width gates side by side, then a wall across the road that only one of them gets through.</summary>
+    static LevelPlan Choose(this LevelPlan p, M left, M right, string wall, float pieceWidth)
+    {
+        p.Gate(left, 8, -1.6f, 0.5f).Gate(right, 8, 1.6f, 0.5f).Stars(14, 3);
+        p.Wall(wall, 36, pieceWidth);
+        return p.Road(50);
+    }
+
     static LevelPlan Change(this LevelPlan p, M gate, int stars = 3) => p.Gate(gate, 8).Stars(14, stars).Road(30);
 
     static LevelPlan Cross(this LevelPlan p, string surface, int tiles) => p.Surface(surface, 10, tiles).Road(20 + 4 * tiles);
@@ -90,8 +98,8 @@ public static class Designs
             .Warm().Slalom(Wood, 3).Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Teach("Bridge").Drop().Rest().Slalom(Wood, 3).Warm(30);
         yield return new LevelPlan("GreenRoad6", g, "Across the water as wood: a stone ball sinks, a wooden one floats.")
             .Warm().Smash(M.Stone, "Crate", 1f).Change(M.Wood).Cross("BarrierWater", 4).Slalom(Wood, 3).Change(M.Rubber).Rest().Warm(30);
-        yield return new LevelPlan("GreenRoad7", g, "Hills, a river bridge and two walls: stone for the crates, rubber for the wooden bridge.")
-            .Warm().Climb(2.5f, 60).River(20).Smash(M.Stone, "Crate", 1f, walls: 2).Change(M.Rubber).Drop().Rest().Slalom(Wood, 4).Warm(30);
+        yield return new LevelPlan("GreenRoad7", g, "Hills, a river bridge and the first choice of gates: wood or stone before the crates, rubber for the wooden bridge.")
+            .Warm().Climb(2.5f, 60).River(20).Choose(M.Wood, M.Stone, "Crate", 1f).Wall("Crate", 4, 1f).Road(14).Change(M.Rubber).Drop().Rest().Slalom(Wood, 4).Warm(30);
         yield return new LevelPlan("GreenRoad8", g, "Jumps and water: fly the gaps as rubber, float the pond as wood, smash the fence as stone.")
             .Warm().Leap(4).Slalom(Wood, 3).Change(M.Wood).Cross("BarrierWater", 3).Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Leap(5).Rest().Warm(30);
         yield return new LevelPlan("GreenRoad9", g, "The meadow finale: every trick of the meadows, one after another.")
@@ -111,8 +119,8 @@ public static class Designs
             .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Drop().Rest().Slalom(["Rock"], 4).Warm(30);
         yield return new LevelPlan("StoneBridge6", s, "Water to cross: a wooden ball floats where iron sinks.")
             .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 4).Change(M.Rubber).River(24).Rest().Warm(30);
-        yield return new LevelPlan("StoneBridge7", s, "Walls of stone and ice, and a falling bridge between them.")
-            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("StoneBridge7", s, "Choices before walls of stone and ice, and a falling bridge between them.")
+            .Warm().Choose(M.Stone, M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Choose(M.Fire, M.Water, "BarrierIceWall", 3f).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("StoneBridge8", s, "High arches and the white whale: climbs and jumps over the gorge, and ice to cross the whale's water.")
             .Warm().Climb(3, 60).Leap(5).River(30).Whale().Leap(4).Rest().Slalom(["Rock", "Crate"], 3).Warm(30);
         yield return new LevelPlan("StoneBridge9", s, "The gorge finale: stone walls, ice, water and falling bridges in one run.")
@@ -133,8 +141,8 @@ public static class Designs
             .Warm().Change(M.Tumbleweed).Cross("BarrierQuicksand", 4).Change(M.Rubber).Slalom(["BarrierTornado"], 3).Rest().Warm(30);
         yield return new LevelPlan("DesertRoad6", d, "Spikes and crates, then the long sands.")
             .Warm().Smash(M.Stone, "BarrierSpikes", 3f).Smash(M.Stone, "Crate", 1f).Change(M.Rubber).Cross("BarrierQuicksand", 4).Rest().Warm(30);
-        yield return new LevelPlan("DesertRoad7", d, "An oasis: water to float as wood between the sands.")
-            .Warm().Change(M.Wood).Cross("BarrierWater", 3).Change(M.Rubber).Cross("BarrierQuicksand", 3).Slalom(["BarrierTornado", "Rock"], 4).Rest().Warm(30);
+        yield return new LevelPlan("DesertRoad7", d, "An oasis: a choice before the crates, then water to float as wood between the sands.")
+            .Warm().Choose(M.Stone, M.Wood, "Crate", 1f).Change(M.Wood).Cross("BarrierWater", 3).Change(M.Rubber).Cross("BarrierQuicksand", 3).Slalom(["BarrierTornado", "Rock"], 4).Rest().Warm(30);
         yield return new LevelPlan("DesertRoad8", d, "Canyon jumps over the sand.")
             .Warm().Leap(4).Patches("BarrierQuicksand", 3).Leap(5).Smash(M.Stone, "BarrierSpikes", 3f).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("DesertRoad9", d, "The desert finale: spikes, sand, tornadoes and the oasis.")
@@ -152,8 +160,8 @@ public static class Designs
             .Warm().Patches("BarrierLava", 4).Change(M.Fire).Cross("BarrierLava", 4).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Lava5", l, "Fire walls, then lava: water for the one, fire for the other.")
             .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
-        yield return new LevelPlan("Lava6", l, "Iron gates and fire walls in turn.")
-            .Warm().Smash(M.Lava, "BarrierIronGate", 3.1f).Change(M.Water).Wall("BarrierFireWall", 30, 3f).Road(50).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Lava6", l, "Choices: iron or lava for the iron gates, fire or water for the fire walls.")
+            .Warm().Choose(M.Iron, M.Lava, "BarrierIronGate", 3.1f).Choose(M.Fire, M.Water, "BarrierFireWall", 3f).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Lava7", l, "Jumps over the lava cracks.")
             .Warm().Leap(4).Patches("BarrierLava", 3).Leap(5).Change(M.Fire).Cross("BarrierLava", 3).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Lava8", l, "The long river: a lava ball melts the gates, braves the vents and crosses twice.")
@@ -175,8 +183,8 @@ public static class Designs
             .Warm().Change(M.Soap).Cross("BarrierQuicksand", 3).Change(M.Rubber).Climb(5, 60).Rest().Warm(30);
         yield return new LevelPlan("Eldorado6", e, "Stone walls on the high road.")
             .Warm().Climb(6, 70).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Rest().Warm(30);
-        yield return new LevelPlan("Eldorado7", e, "Ice and water, soap and sand.")
-            .Warm().Change(M.Ice).Cross("BarrierWater", 3).Change(M.Soap).Cross("BarrierQuicksand", 3).Change(M.Rubber).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado7", e, "Ice or fire for the ice walls, then ice and water, soap and sand.")
+            .Warm().Choose(M.Ice, M.Fire, "BarrierIceWall", 3f).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Soap).Cross("BarrierQuicksand", 3).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Eldorado8", e, "The high temples: long climbs with jumps at the top.")
             .Warm().Climb(8, 90).Leap(4).Climb(10, 90).Rest().Warm(30);
         yield return new LevelPlan("Eldorado9", e, "The golden summit: the road rises to the sky, with every trick of the temples.")
@@ -193,8 +201,8 @@ public static class Designs
             .Warm().Slalom(["BarrierWeb"], 3).Bats().Drop().Drop().Rest().Warm(30);
         yield return new LevelPlan("Halloween4", h, "Fire walls in the graveyard: water puts them out.")
             .Warm().Smash(M.Water, "BarrierFireWall", 3f).Change(M.Rubber).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
-        yield return new LevelPlan("Halloween5", h, "Crates and stones: stone then iron.")
-            .Warm().Smash(M.Stone, "Crate", 1f).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Rest().Warm(30);
+        yield return new LevelPlan("Halloween5", h, "Crates and gravestones: choose the ball that smashes each.")
+            .Warm().Choose(M.Stone, M.Paper, "Crate", 1f).Choose(M.Stone, M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Rest().Warm(30);
         yield return new LevelPlan("Halloween6", h, "The flooded graveyard: float as wood.")
             .Warm().Change(M.Wood).Cross("BarrierWater", 4).Change(M.Rubber).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
         yield return new LevelPlan("Halloween7", h, "Lava under the moon: fire crosses, rubber after.")
