@@ -16,6 +16,10 @@ public sealed class ControllerChangeBallMaterial : Component
     /// <summary>The sample ball in the gate (a sphere renderer) and the object its look goes on.</summary>
     public MeshRenderer? _sample;
     public MeshRenderer? _sampleLook;
+    /// <summary>The other half of a pair of gates across a wide road: the ball takes one, and both go.</summary>
+    public ControllerChangeBallMaterial? _twin;
+
+    bool _used;
 
     protected override void Start() => DressSample();
 
@@ -38,7 +42,13 @@ public sealed class ControllerChangeBallMaterial : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Ball") return;
+        if (other.GameObject.Tag != "Ball" || _used) return;
+        _used = true;
+        if (_twin.Alive() is { } twin)
+        {
+            twin._used = true;
+            twin.GameObject.Destroy();
+        }
         Log.Info($"Gate '{Name}' gives {_changeTypeMaterial} to '{other.GameObject.Name}'");
         if (other.GameObject.GetComponent<ControllerBall>() is { } ball)
         {

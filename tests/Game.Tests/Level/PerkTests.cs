@@ -112,6 +112,25 @@ public sealed class PerkTests : IDisposable
         Assert.True(Showing(level.Fx, "_MagicAuraChangeMaterial"));
     }
 
+    [Fact]
+    public void A_ball_over_the_seam_of_twinned_gates_takes_one_change_and_both_go()
+    {
+        builders.Add(s =>
+        {
+            var left = Gate(s, "GateL", Iron, new Vector3(-2.2f, 1, 2));
+            var right = Gate(s, "GateR", Iron, new Vector3(2.2f, 1, 2));
+            left._twin = right;
+            right._twin = left;
+        });
+        var ball = Start(stars: 0);
+        ball.Body!.Velocity = new Vector3(0, 0, 5);
+        level.Runtime.RunSeconds(1f);
+        Assert.Null(level.Runtime.Find("GateL"));
+        Assert.Null(level.Runtime.Find("GateR"));
+        Assert.Equal(Iron, ball._TypeMaterial);
+        Assert.Equal(1, level.Runtime.Log.Lines.Count(l => l.StartsWith("Gate '", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(TypeBonus.Star, 1, 0)]
     [InlineData(TypeBonus.Life, 0, 1)]
