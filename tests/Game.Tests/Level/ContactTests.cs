@@ -94,6 +94,20 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(2, classProcedures.GetSafeLife());
     }
 
+    [Theory]
+    [InlineData(TypeMaterials.Water, Stone, false)]
+    [InlineData(Sharp, Rubber, true)]
+    public void A_drowning_ball_sinks_without_the_burst_a_spiked_one_bursts(TypeMaterials hazard, TypeMaterials ball, bool burst)
+    {
+        builders.Add(s => level.Place("Services"));
+        builders.Add(s => Barrier(s, "Hazard", hazard, new Vector3(0, 0.5f, 2), kills: [ball]));
+        var b = Start(ball);
+        Assert.True(level.Runtime.RunUntil(() => AudioManager._AudioManager is not null, 5f), "the audio service should start");
+        Roll(b);
+        Assert.True(SecondsToDeath(2f) >= 0);
+        Assert.Equal(burst, level.Runtime.Log.Lines.Contains("soundBalloonBurst"));
+    }
+
     [Fact]
     public void A_wood_ball_floats_on_water_that_spares_it_and_splashes_as_it_goes()
     {
