@@ -26,6 +26,8 @@ public sealed class LevelPilot : IPointerSource
     const float ScanHalfWidth = 8.5f, ScanStep = 0.25f;
     /// <summary>Frames between two looks at the road (a player's reaction time, and fewer ray casts).</summary>
     const int FramesPerLook = 3;
+    /// <summary>Frames between two readings of the level's objects (a player keeps an eye on what moves).</summary>
+    const int FramesPerReread = 30;
     /// <summary>The ball counts sideways drag this many times more than upward drag.</summary>
     const float SidewaysDragWeight = 1.7f;
 
@@ -158,6 +160,7 @@ public sealed class LevelPilot : IPointerSource
             level = PilotLevel.Read(runtime);
             chosen = PilotPlan.Choose(level, material);
         }
+        else if (frame % FramesPerReread == 0) level = PilotLevel.Read(runtime); // movers, slides and smashed barriers: where things are now
         var p = body.Position;
         var v = body.Velocity;
         float ahead = 3f + 0.5f * MathF.Max(v.Z, 0f);

@@ -79,6 +79,16 @@ public static class Designs
     /// <summary>A training trigger a little before what it teaches (ChangeBall, JumpBall, Bridge).</summary>
     static LevelPlan Teach(this LevelPlan p, string training) => p.Put("TrainingTrigger", 0, 2, $", \"fields\": {{\"_TypeTraining\": \"{training}\"}}");
 
+    /// <summary>A boulder that rolls down into the road's right half as the ball comes: steer left.</summary>
+    static LevelPlan Boulder(this LevelPlan p) => p.Put("RollingBoulder", 0, 20).Road(40);
+
+    /// <summary>A gap that a log raft slides into as the ball comes.</summary>
+    static LevelPlan Raft(this LevelPlan p)
+    {
+        p.Put("SlidingRaft", 0, 20, ", \"scale\": [1.6, 1, 1]");
+        return p.Gap(20, 8).Road(44);
+    }
+
     static LevelPlan Climb(this LevelPlan p, float height, float length) => p.Rails(4, length - 8).Hill(length, height);
 
     static string[] Wood => ["Crate", "HayBale", "Log", "FenceBarrier"];
@@ -177,16 +187,16 @@ public static class Designs
             .Warm().Climb(3, 60).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Eldorado3", e, "Jade gates of ice walls: fire melts them.")
             .Warm().Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Climb(4, 60).Rest().Warm(30);
-        yield return new LevelPlan("Eldorado4", e, "Temple jumps: pads and gaps on the climb.")
-            .Warm().Climb(3, 50).Leap(4).Leap(5).Climb(5, 70).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado4", e, "Temple jumps: pads and gaps on the climb, and a boulder that rolls into the road.")
+            .Warm().Climb(3, 50).Leap(4).Boulder().Leap(5).Climb(5, 70).Rest().Warm(30);
         yield return new LevelPlan("Eldorado5", e, "Soap: a bubble ball is light enough for the quicksand.")
             .Warm().Change(M.Soap).Cross("BarrierQuicksand", 3).Change(M.Rubber).Climb(5, 60).Rest().Warm(30);
         yield return new LevelPlan("Eldorado6", e, "Stone walls on the high road.")
             .Warm().Climb(6, 70).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("Eldorado7", e, "Ice or fire for the ice walls, then ice and water, soap and sand.")
             .Warm().Choose(M.Ice, M.Fire, "BarrierIceWall", 3f).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Soap).Cross("BarrierQuicksand", 3).Change(M.Rubber).Rest().Warm(30);
-        yield return new LevelPlan("Eldorado8", e, "The high temples: long climbs with jumps at the top.")
-            .Warm().Climb(8, 90).Leap(4).Climb(10, 90).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado8", e, "The high temples: long climbs, a jump, a raft that slides into a gap and a rolling boulder.")
+            .Warm().Climb(8, 90).Leap(4).Raft().Climb(10, 90).Boulder().Rest().Warm(30);
         yield return new LevelPlan("Eldorado9", e, "The golden summit: the road rises to the sky, with every trick of the temples.")
             .Warm().Road(60, 0, 8).Road(40).Road(60, 0, 10).Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Road(60, 0, 10)
             .Leap(5).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Rubber).Road(60, 0, -12).Rest().Road(50, 0, -10).Warm(30);

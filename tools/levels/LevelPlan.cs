@@ -118,6 +118,14 @@ public sealed class LevelPlan(string name, World world, string comment)
         return this;
     }
 
+    /// <summary>A stretch with no road at all, for a set piece that fills it.</summary>
+    public LevelPlan Gap(float ahead, float length)
+    {
+        float from = At(ahead);
+        gaps.Add(new Vector2(from, from + length));
+        return this;
+    }
+
     /// <summary>The wooden bridge that drops heavy balls, over a gap of its length.</summary>
     public LevelPlan CollapsingBridge(float ahead)
     {
