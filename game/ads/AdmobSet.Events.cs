@@ -33,18 +33,23 @@ public sealed partial class AdmobSet
         HoldPauseWhileVideoPlays();
     }
 
-    /// <summary>The level stays paused while a video is on the screen, and gets its pause state back after.</summary>
+    /// <summary>
+    /// The level stays paused while a video is on the screen, and gets its pause state back after.
+    /// A level loaded meanwhile (the free life of the no-lives countdown) is held too, and gets its own back.
+    /// </summary>
     void HoldPauseWhileVideoPlays()
     {
         bool showing = ad?.IsShowingVideo == true;
+        var game = ControllerGame._ControllerGame;
         if (showing)
         {
-            if (pausedGame is null && ControllerGame._ControllerGame is { } game)
+            if (game is null) return;
+            if (!ReferenceEquals(pausedGame, game))
             {
                 pausedGame = game;
                 pauseBeforeVideo = game.GetPause();
             }
-            pausedGame?.Alive()?.SetPause(true);
+            game.SetPause(true);
         }
         else if (pausedGame is not null)
         {

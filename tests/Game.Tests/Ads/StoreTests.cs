@@ -83,6 +83,21 @@ public sealed class StoreTests
         level.Pump();
         Assert.False(level.Game.GetPause());
         Assert.Equal(6, classProcedures.GetSafeLife());
+
+        // A level that loads while a video plays (the free life's reload) is held too.
+        level.Game.OpenStore();
+        level.Runtime.RunSeconds(5.1f);
+        store.ClickStarRevarded();
+        level.Game.CloseStore();
+        level.Pump();
+        Assert.True(level.Screen.IsPlaying);
+        classProcedures.SetViewTrainingButtons(1);
+        level.Game.RestartLevel();
+        level.Runtime.RunFrames(2);
+        Assert.True(level.Game.GetPause());
+        level.Screen.ClickCloseVideo();
+        level.Pump();
+        Assert.False(level.Game.GetPause());
     }
 
     public static TheoryData<string[], int, int> Events => new()
