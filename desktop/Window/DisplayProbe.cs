@@ -12,6 +12,19 @@ internal static unsafe class DisplayProbe
     /// <summary>Null when a window can be opened, else the reason why not.</summary>
     public static string? Problem()
     {
+        var problem = Problem(out var hold);
+        hold.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// As <see cref="Problem()"/>, and when a window can be opened, <paramref name="hold"/> keeps the
+    /// probe's connection open until it is disposed: an X server that resets when its last client
+    /// leaves (a virtual display) would otherwise be resetting just as the window connects.
+    /// </summary>
+    public static string? Problem(out Hold hold)
+    {
+        hold = default;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
@@ -23,10 +36,29 @@ internal static unsafe class DisplayProbe
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var display = open(IntPtr.Zero);
-            if (display == IntPtr.Zero) return $"cannot connect to the display '{name}'";
-            close(display);
+            if (display == IntPtr.Zero)
+            {
+                NativeLibrary.Free(x11);
+                return $"cannot connect to the display '{name}'";
+            }
+            hold = new Hold(x11, display, close);
             return null;
         }
-        finally { NativeLibrary.Free(x11); }
+        catch
+        {
+            NativeLibrary.Free(x11);
+            throw;
+        }
+    }
+
+    /// <summary>The probe's open connection; disposing closes it (once the window has its own).</summary>
+    public readonly struct Hold(IntPtr library, IntPtr display, delegate* unmanaged<IntPtr, int> close) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (library == IntPtr.Zero) return;
+            close(display);
+            NativeLibrary.Free(library);
+        }
     }
 }

@@ -72,6 +72,7 @@ internal sealed class FrameLoop : IDisposable
     public string? RunFrame(float deltaTime, string? screenshot = null, string? screenshotIfStopping = null)
     {
         timer?.BeginFrame();
+        TrackFocus();
         runtime.Tick(deltaTime);
         timer?.Lap(FramePass.Tick);
         BeginDrawing();
@@ -102,6 +103,19 @@ internal sealed class FrameLoop : IDisposable
     {
         if (SceneFiles.ReloadActiveScene(runtime) is { } problem) runtime.Log.Error($"Reload of '{runtime.ActiveScene.Name}' refused: {problem}");
         else runtime.Log.Info($"Reloading '{runtime.ActiveScene.Name}' from {runtime.Content.Root}");
+    }
+
+    bool? windowFocused;
+
+    /// <summary>
+    /// Passes changes of the window's focus to the runtime. Only a change counts: a window that never
+    /// had the focus (a virtual display without a window manager) does not pause the game.
+    /// </summary>
+    void TrackFocus()
+    {
+        bool now = IsWindowFocused();
+        if (windowFocused is bool before && before != now) runtime.HasFocus = now;
+        windowFocused = now;
     }
 
     // ---- Hooks for the other drawing and sound parts (one call each) ----

@@ -21,7 +21,8 @@ internal sealed class GameWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (IsWindowReady()) throw new InvalidOperationException("The window is already open.");
-        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException($"The window cannot be opened: {problem}.");
+        if (DisplayProbe.Problem(out var hold) is { } problem) throw new WindowUnavailableException($"The window cannot be opened: {problem}.");
+        using var keepDisplay = hold;
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;

@@ -128,7 +128,6 @@ public sealed partial class Runtime
         ProcessDestroyQueue();
         var scene = new Scene(this, name, index);
         ActiveScene = scene;
-        Ui.MenuKeysInModalOnly = false;
         Physics.OnSceneSwitched();
         IsBuildingScene = true;
         try { Scenes.SourceOf(index).Build(scene); }

@@ -93,6 +93,22 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public Func<string, SceneFileException, string?>? BrokenSceneFallback { get; set; }
 
+    /// <summary>Whether the game's window has the input focus (true headless).</summary>
+    public bool HasFocus
+    {
+        get => hasFocus;
+        set
+        {
+            if (hasFocus == value) return;
+            hasFocus = value;
+            FocusChanged?.Invoke(value);
+        }
+    }
+    bool hasFocus = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus; the window backend sets <see cref="HasFocus"/> once per frame.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Raised at the end of a frame after a scene load has built the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 

@@ -10,13 +10,6 @@ public sealed partial class UiSystem
     Selectable? focused;
 
     /// <summary>
-    /// The menu keys work only inside an open modal panel: a level sets this, so that the keys that
-    /// steer the ball (arrows, Space) do not also walk the focus over its buttons and press them.
-    /// Cleared at every scene load.
-    /// </summary>
-    public bool MenuKeysInModalOnly { get; set; }
-
-    /// <summary>
     /// The widget the menu keys act on: set by the arrows and Tab, and by a pointer press on a widget.
     /// Null when none (or when it went away).
     /// </summary>
@@ -47,7 +40,6 @@ public sealed partial class UiSystem
             return;
         }
         var scope = ModalScope();
-        if (scope is null && MenuKeysInModalOnly) return;
         var current = Focused;
         if (current is not null && !IsCandidate(NodeOf(current), scope)) current = null;
 

@@ -58,6 +58,8 @@ public sealed partial class ControllerBall : Component
     /// <summary>True once the player has pressed and the forward push runs.</summary>
     public bool IsRolling => _go;
     public RigidBody? Body => _Rigidbody;
+    /// <summary>A press of the pointer is being held and steers from <see cref="PressStart"/>.</summary>
+    public bool IsDragging => _hasOrigin && Runtime.Pointer.Held;
     /// <summary>Where the press being held started, the point a drag steers from; zero before the first press.</summary>
     public Vector3 PressStart => _startPosition;
     /// <summary>The ball's collider, switched off while quicksand or a tornado holds the ball.</summary>

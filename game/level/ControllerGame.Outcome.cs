@@ -1,7 +1,37 @@
+using Rollmorph.Engine;
+
 namespace Rollmorph.Game;
 
 public partial class ControllerGame
 {
+    /// <summary>The label under the finish message that shows the run's time (scene reference).</summary>
+    public Label? _textFinishTime;
+
+    float _runSeconds;
+
+    /// <summary>Seconds of play since the ball first rolled, the pause left out; it stops at the finish.</summary>
+    public float RunSeconds => _runSeconds;
+
+    void CountRunTime()
+    {
+        if (LevelFinished || _pause) return;
+        if (ControllerBall._ControllerBall is { IsRolling: true, IsDead: false }) _runSeconds += Runtime.Time.DeltaTime;
+    }
+
+    /// <summary>
+    /// At the finish of a level: records the run's time as the level's best when it is one and shows
+    /// it under the finish message, with "New best!" when it is.
+    /// </summary>
+    public void RecordFinishTime()
+    {
+        bool best = BestTimes.Record(Runtime.ActiveScene.Name, _runSeconds);
+        if (_textFinishTime is null) return;
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationText.GetText("YourTime"), BestTimes.Format(_runSeconds));
+        if (best) text += "\n" + LocalizationText.GetText("NewBest");
+        _textFinishTime.Text = text;
+        _textFinishTime.GameObject.SetActive(true);
+    }
+
     /// <summary>True once the level has been finished: the ball can no longer die and "Finish" stays.</summary>
     public bool LevelFinished { get; private set; }
 

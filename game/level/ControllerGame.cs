@@ -48,8 +48,7 @@ public partial class ControllerGame : Component
     protected override void Start()
     {
         _ControllerGame = this;
-        // The arrows and Space steer and start the ball here; the menu keys wait for a modal panel.
-        Runtime.Ui.MenuKeysInModalOnly = true;
+        Runtime.FocusChanged += OnFocusChanged;
         StartGame();
         // A training panel that opened earlier in this scene start keeps the level paused, whatever
         // the life check above said.
@@ -119,7 +118,9 @@ public partial class ControllerGame : Component
 
     protected override void Update()
     {
+        ReadPauseKey();
         ReadPerkKeys();
+        CountRunTime();
         if (!_delayStartGame) return;
         float dt = Runtime.Time.DeltaTime;
         if (_timerStartGame >= 0)

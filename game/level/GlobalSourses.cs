@@ -47,6 +47,7 @@ public sealed class GlobalSourses : Component
             ControllerGame._ControllerGame?.RestartLevel();
             return;
         }
+        ControllerGame._ControllerGame?.RecordFinishTime();
         try
         {
             Log.Info("Уровень пройден! Загружаем следующий...");

@@ -20,6 +20,8 @@ public static class Program
                 return LevelShot.Run(args);
             case "levels":
                 return LevelsBench.Run(args);
+            case "play-shot":
+                return PlayShot.Run(args);
             case "render-shot":
                 return RenderShot.Run(args);
             case "startup":
@@ -37,7 +39,7 @@ public static class Program
             case "objects":
                 return ObjectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|level-shot|audio|effects|objects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|level-shot|play-shot|audio|effects|objects");
                 return 2;
         }
     }

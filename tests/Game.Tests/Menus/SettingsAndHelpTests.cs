@@ -73,7 +73,12 @@ public sealed class SettingsAndHelpTests : IDisposable
         Rt.RunFrames(1);
         Assert.False(s.GameObject.ActiveSelf);
         Assert.False(game.GetPause());
+        // With no panel open, Esc opens the pause overlay; leaving goes to the level selection.
         keys.Tap(Key.Escape);
+        Rt.RunFrames(1);
+        Assert.True(game.PauseOpen);
+        Assert.True(game.GetPause());
+        game.PauseLeave();
         Rt.RunFrames(2);
         Assert.Equal(GameLevels.SelectLevelsScene, Rt.ActiveScene.Name);
     }
