@@ -54,7 +54,7 @@ public sealed record World(string Look, string Sun, string? Road, Func<float, in
     public static readonly World DesertRoad = new("DesertRoad", "SunDesert", "RoadDesert", (end, seed) =>
         new[]
         {
-            Scatter("Cacti", "\"Cactus\"", seed, 0.28f, 8, 34, ", \"_spacing\": 4, \"_scale\": [0.8, 1.4]"),
+            Scatter("Cacti", "\"Cactus\"", seed, 0.22f, 8, 34, ", \"_spacing\": 4, \"_scale\": [0.8, 1.4]"),
             Scatter("Rocks", "\"Boulder\"", seed + 1, 0.08f, 10, 40, ", \"_spacing\": 6, \"_scale\": [0.5, 1.2]"),
         }
         .Concat(Far(["Dune", "DuneFar"], end, seed, 14, -7)));
@@ -80,9 +80,9 @@ public sealed record World(string Look, string Sun, string? Road, Func<float, in
     public static readonly World Halloween = new("Halloween", "SunMoon", "RoadHalloween", (end, seed) =>
         new[]
         {
-            Scatter("Graves", "\"Gravestone\"", seed, 1.1f, 6, 16, ", \"_spacing\": 2, \"_scale\": [0.8, 1.3]"),
-            Scatter("DeadTrees", "\"DeadTree\"", seed + 1, 0.3f, 11, 34, ", \"_spacing\": 4, \"_scale\": [0.9, 1.6]"),
-            Scatter("Pumpkins", "\"Pumpkin\"", seed + 2, 5, 2.5f, 3.05f, ", \"_onRoad\": true, \"_spacing\": 4, \"_scale\": [0.7, 1.2], \"_from\": 6"),
+            Scatter("Graves", "\"Gravestone\"", seed, 0.6f, 6, 16, ", \"_spacing\": 2, \"_scale\": [0.8, 1.3]"),
+            Scatter("DeadTrees", "\"DeadTree\"", seed + 1, 0.2f, 11, 34, ", \"_spacing\": 4, \"_scale\": [0.9, 1.6]"),
+            Scatter("Pumpkins", "\"Pumpkin\"", seed + 2, 3.5f, 2.5f, 3.05f, ", \"_onRoad\": true, \"_spacing\": 4, \"_scale\": [0.7, 1.2], \"_from\": 6"),
             $"{{\"template\": \"Moon\", \"position\": [-70, 75, {F(end * 0.5f + 160)}], \"scale\": 9}}",
         }
         .Concat(Far(["NightHill"], end, seed, 22)));
