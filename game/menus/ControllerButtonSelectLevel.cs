@@ -16,6 +16,8 @@ public sealed class ControllerButtonSelectLevel : Component
     public Label? _textNumber;
     public Image? _imageLock;
     public Label? _textComingSoon;
+    /// <summary>The level's best time (see <see cref="BestTimes"/>), shown once it has one.</summary>
+    public Label? _textBestTime;
 
     /// <summary>The state shown: 0 locked, 1 completed, 2 playable next; -1 before the first enable.</summary>
     public int Status { get; private set; } = -1;
@@ -39,6 +41,12 @@ public sealed class ControllerButtonSelectLevel : Component
         if (_imageCompleteLevel is not null) _imageCompleteLevel.GameObject.SetActive(r == classProcedures.LevelCompleted);
         if (_imageLock is not null) _imageLock.GameObject.SetActive(r == classProcedures.LevelLocked && !ComingSoon);
         if (_textComingSoon is not null) _textComingSoon.GameObject.SetActive(ComingSoon);
+        if (_textBestTime is not null)
+        {
+            var best = ComingSoon ? null : BestTimes.Get(_nameLevel);
+            if (best is float t) _textBestTime.Text = BestTimes.Format(t);
+            _textBestTime.GameObject.SetActive(best is not null);
+        }
         if (button is null) return;
         if (r == classProcedures.LevelLocked) button.Interactable = false;
         else if (r == classProcedures.LevelPlayableNext)

@@ -29,6 +29,19 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_level_with_a_best_time_shows_it_and_one_without_shows_none()
+    {
+        game.AddScene("GreenRoad2", _ => { });
+        classProcedures.SaveSafeLevel("GreenRoad1");
+        BestTimes.Record("GreenRoad1", 42.374f);
+        var buttons = OpenSelection();
+        var best = buttons["GreenRoad1"]._textBestTime!;
+        Assert.True(best.GameObject.ActiveSelf);
+        Assert.Equal("0:42.37", best.Text);
+        Assert.False(buttons["GreenRoad2"]._textBestTime!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_screen_has_nine_buttons_under_each_of_the_six_group_headers()
     {
         var buttons = OpenSelection();
