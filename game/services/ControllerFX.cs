@@ -9,8 +9,8 @@ namespace Rollmorph.Game;
 /// several copies can play at once. Showing a single effect moves it and switches it off and on,
 /// which restarts it; a pool uses its first switched-off element and drops the request when all
 /// play. Three auras follow the ball while they are on. A new effect is one child in the Effects
-/// template, shown with <see cref="Show"/>; the named operations and properties below are one-line
-/// wrappers over it under the names the game's callers use.
+/// template, shown with <see cref="Show"/>; the named operations and designer fields below are
+/// one-line wrappers over it under the names the game's callers and scene data use.
 /// </summary>
 public sealed class ControllerFX : Component
 {
@@ -28,27 +28,44 @@ public sealed class ControllerFX : Component
 
     sealed record Effect(GameObject[] Elements, bool Pooled);
 
-    // The effect objects under their designer names: the two the ball reaches are public, the rest
-    // internal (for tests), as the game's callers go through the operations.
-    public GameObject? _MagicAuraChangeMaterial => Single("MagicAuraChangeMaterial");
-    public GameObject? _CFX3_Fire_Shield => Single("CFX3_Fire_Shield");
-    internal GameObject? _CFX2_WWExplosion_C => Single("CFX2_WWExplosion_C");
-    internal GameObject? _CFX2_EnemyDeathSkull => Single("CFX2_EnemyDeathSkull");
-    internal GameObject[] _CFX2_RockHit => Pool("CFX2_RockHit");
-    internal GameObject? _CFX_Explosion_B_Smoke_Text => Single("CFX_Explosion_B_Smoke_Text");
-    internal GameObject? _CFX_Hit_A_Red_RandomText => Single("CFX_Hit_A_Red_RandomText");
-    internal GameObject? _CFX3_Hit_SmokePuff => Single("CFX3_Hit_SmokePuff");
-    internal GameObject[] _CFX4_Drill_Air_Hit => Pool("CFX4_Drill_Air_Hit");
-    internal GameObject? _CFX4_Magic_Hit => Single("CFX4_Magic_Hit");
-    internal GameObject? _CFX3_Fire_Explosion => Single("CFX3_Fire_Explosion");
-    internal GameObject? _CFX2_Big_Splash => Single("CFX2_Big_Splash");
-    internal GameObject? _CFX4_Bubbles_Whirl => Single("CFX4_Bubbles_Whirl");
-    internal GameObject? _CFX2_BrokenHeart => Single("CFX2_BrokenHeart");
-    internal GameObject? _CFX2_PickupHeart => Single("CFX2_PickupHeart");
-    internal GameObject[] _CFX2_BatsCloud => Pool("CFX2_BatsCloud");
-    internal GameObject? _CFX2_PickupStar => Single("CFX2_PickupStar");
-    internal GameObject? _CFX4_Disruptive_Force => Single("CFX4_Disruptive_Force");
-    internal GameObject[] CFX3_Skull_Explosion => Pool("CFX3_Skull_Explosion");
+    /// <summary>Effects a scene set through the designer fields. A copy of the spawner gets its own, pointing at the copy's objects.</summary>
+    sealed class GivenEffects : ICloneRemappable
+    {
+        public readonly Dictionary<string, Effect> ByName = new(StringComparer.Ordinal);
+
+        public object CloneRemapped(Func<object?, object?> remap)
+        {
+            var copy = new GivenEffects();
+            foreach (var (name, e) in ByName)
+                copy.ByName[name] = e with { Elements = Array.ConvertAll(e.Elements, g => (GameObject)remap(g)!) };
+            return copy;
+        }
+    }
+
+    GivenEffects? given;
+    bool found;   // the children have been looked at (from the spawner's wake on)
+
+    // The designer fields: each reads the effect of its name, and a scene may still set one to an
+    // object of its own, which then takes the place of the child of that name.
+    public GameObject? _MagicAuraChangeMaterial { get => Single("MagicAuraChangeMaterial"); set => Give("MagicAuraChangeMaterial", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX3_Fire_Shield { get => Single("CFX3_Fire_Shield"); set => Give("CFX3_Fire_Shield", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX2_WWExplosion_C { get => Single("CFX2_WWExplosion_C"); set => Give("CFX2_WWExplosion_C", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX2_EnemyDeathSkull { get => Single("CFX2_EnemyDeathSkull"); set => Give("CFX2_EnemyDeathSkull", value is null ? null : [value], pooled: false); }
+    public GameObject[] _CFX2_RockHit { get => Pool("CFX2_RockHit"); set => Give("CFX2_RockHit", value, pooled: true); }
+    public GameObject? _CFX_Explosion_B_Smoke_Text { get => Single("CFX_Explosion_B_Smoke_Text"); set => Give("CFX_Explosion_B_Smoke_Text", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX_Hit_A_Red_RandomText { get => Single("CFX_Hit_A_Red_RandomText"); set => Give("CFX_Hit_A_Red_RandomText", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX3_Hit_SmokePuff { get => Single("CFX3_Hit_SmokePuff"); set => Give("CFX3_Hit_SmokePuff", value is null ? null : [value], pooled: false); }
+    public GameObject[] _CFX4_Drill_Air_Hit { get => Pool("CFX4_Drill_Air_Hit"); set => Give("CFX4_Drill_Air_Hit", value, pooled: true); }
+    public GameObject? _CFX4_Magic_Hit { get => Single("CFX4_Magic_Hit"); set => Give("CFX4_Magic_Hit", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX3_Fire_Explosion { get => Single("CFX3_Fire_Explosion"); set => Give("CFX3_Fire_Explosion", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX2_Big_Splash { get => Single("CFX2_Big_Splash"); set => Give("CFX2_Big_Splash", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX4_Bubbles_Whirl { get => Single("CFX4_Bubbles_Whirl"); set => Give("CFX4_Bubbles_Whirl", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX2_BrokenHeart { get => Single("CFX2_BrokenHeart"); set => Give("CFX2_BrokenHeart", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX2_PickupHeart { get => Single("CFX2_PickupHeart"); set => Give("CFX2_PickupHeart", value is null ? null : [value], pooled: false); }
+    public GameObject[] _CFX2_BatsCloud { get => Pool("CFX2_BatsCloud"); set => Give("CFX2_BatsCloud", value, pooled: true); }
+    public GameObject? _CFX2_PickupStar { get => Single("CFX2_PickupStar"); set => Give("CFX2_PickupStar", value is null ? null : [value], pooled: false); }
+    public GameObject? _CFX4_Disruptive_Force { get => Single("CFX4_Disruptive_Force"); set => Give("CFX4_Disruptive_Force", value is null ? null : [value], pooled: false); }
+    public GameObject[] CFX3_Skull_Explosion { get => Pool("CFX3_Skull_Explosion"); set => Give("CFX3_Skull_Explosion", value, pooled: true); }
 
     protected override void Awake()
     {
@@ -147,7 +164,19 @@ public sealed class ControllerFX : Component
         return null;
     }
 
-    /// <summary>Groups the children by name; numbered children (NAME_0, NAME_1, …) make the pool NAME, in child order.</summary>
+    /// <summary>An effect set through its designer field: it takes the place of the child of that name (null gives the child back).</summary>
+    void Give(string name, GameObject[]? elements, bool pooled)
+    {
+        given ??= new GivenEffects();
+        if (elements is null) given.ByName.Remove(name);
+        else given.ByName[name] = new Effect(elements, pooled);
+        if (found) FindEffects();
+    }
+
+    /// <summary>
+    /// Groups the children by name; numbered children (NAME_0, NAME_1, …) make the pool NAME, in child
+    /// order. Effects set through the designer fields take the place of the children of their names.
+    /// </summary>
     void FindEffects()
     {
         effects = new Dictionary<string, Effect>(StringComparer.Ordinal);
@@ -167,6 +196,9 @@ public sealed class ControllerFX : Component
             }
         }
         foreach (var (name, list) in pools) effects.TryAdd(name, new Effect(list.ToArray(), Pooled: true));
+        if (given is not null)
+            foreach (var (name, e) in given.ByName) effects[name] = e;
+        found = true;
         auraChange = Single("MagicAuraChangeMaterial");
         auraFireShield = Single("CFX3_Fire_Shield");
         auraDisruptive = Single("CFX4_Disruptive_Force");
