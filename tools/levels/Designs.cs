@@ -125,8 +125,8 @@ public static class Designs
             .Warm().Drop().Slalom(["Rock", "Crate"], 3).Drop().Drop().Rest().River(24).Warm(30);
         yield return new LevelPlan("StoneBridge4", s, "Ice walls: fire melts them, rubber again before the water.")
             .Warm().River(20).Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Drop().Rest().Warm(30);
-        yield return new LevelPlan("StoneBridge5", s, "Iron for the walls, light again for the falling bridges.")
-            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Drop().Rest().Slalom(["Rock"], 4).Warm(30);
+        yield return new LevelPlan("StoneBridge5", s, "Iron for the walls and the rock slide it shakes loose, light again for the falling bridges.")
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Put("RockSlide", 0, 6).Road(40).Change(M.Rubber).Drop().Drop().Rest().Slalom(["Rock"], 4).Warm(30);
         yield return new LevelPlan("StoneBridge6", s, "Water to cross: a wooden ball floats where iron sinks.")
             .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Wood).Cross("BarrierWater", 4).Change(M.Rubber).River(24).Rest().Warm(30);
         yield return new LevelPlan("StoneBridge7", s, "Choices before walls of stone and ice, and a falling bridge between them.")
