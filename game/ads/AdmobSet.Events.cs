@@ -8,15 +8,28 @@ public sealed partial class AdmobSet
     readonly AdEventQueue events = new();
     /// <summary>Loaded videos already acted on, and videos already rewarded: networks repeat events.</summary>
     readonly HashSet<int> loadedSeen = new(), rewardedSeen = new();
-    int keptRewards;
+    /// <summary>The adapter's own store keys: rewards of watched videos that no store has taken yet, and their kind.</summary>
+    const string KeptRewardsKey = "RewardedVideosKept", KeptKindKey = "RewardedVideosKeptKind";
+    const int MaxKeptRewards = 100;
     ControllerGame? pausedGame;
     bool pauseBeforeVideo;
 
     /// <summary>Events reported by the network and not yet acted on.</summary>
     public int QueuedEvents => events.Count;
 
-    /// <summary>Rewards of watched videos that came while no store could take them.</summary>
-    public int KeptRewards => keptRewards;
+    /// <summary>Rewards of watched videos that came while no store could take them; kept in the store, so a quit loses none.</summary>
+    public int KeptRewards => Math.Clamp(Runtime.Store.GetInt(KeptRewardsKey), 0, MaxKeptRewards);
+
+    /// <summary>The kind of the latest press when the kept rewards came.</summary>
+    internal ControllerStore.TypeRevarded KeptKind
+        => Runtime.Store.GetInt(KeptKindKey) == (int)ControllerStore.TypeRevarded.Life ? ControllerStore.TypeRevarded.Life : ControllerStore.TypeRevarded.Star;
+
+    void SetKept(int count, ControllerStore.TypeRevarded kind)
+    {
+        Runtime.Store.SetInt(KeptRewardsKey, count);
+        Runtime.Store.SetInt(KeptKindKey, (int)kind);
+        Runtime.Store.Flush();
+    }
 
     protected override void Update()
     {
@@ -95,20 +108,21 @@ public sealed partial class AdmobSet
             if (ControllerStore._ControllerStore is { } store) store.AddRevardedVideo();
             else
             {
-                keptRewards++;
+                SetKept(KeptRewards + 1, ControllerStore.LatestPressedKind);
                 Log.Info("onRewarded: no store in this scene to take the reward; it is kept and given when the store opens.");
             }
         }
     }
 
-    /// <summary>Gives the rewards kept while there was no store to the store that has just opened.</summary>
+    /// <summary>Gives the rewards kept while there was no store to the store that has just opened, as the kind they were asked for.</summary>
     internal void GiveKeptRewards(ControllerStore store)
     {
-        while (keptRewards > 0)
+        store._TypeRevarded = KeptKind;
+        for (int left = KeptRewards; left > 0; left--)
         {
-            keptRewards--;
             Log.Info("A kept reward of a watched video is given now.");
             store.AddRevardedVideo();
+            SetKept(left - 1, store._TypeRevarded);
         }
     }
 

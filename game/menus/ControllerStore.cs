@@ -46,11 +46,7 @@ public sealed partial class ControllerStore : Component
         _ControllerStore = this;
         RepaintStore();
         Localization();
-        if (AdmobSet._AdmobSet is { KeptRewards: > 0 } adapter)
-        {
-            _TypeRevarded = LatestPressedKind;
-            adapter.GiveKeptRewards(this);
-        }
+        if (AdmobSet._AdmobSet is { KeptRewards: > 0 } adapter) adapter.GiveKeptRewards(this);
     }
 
     public void RepaintStore()

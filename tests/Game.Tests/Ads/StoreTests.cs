@@ -206,10 +206,16 @@ public sealed class StoreTests
         Assert.Contains("onRewarded: no store in this scene to take the reward; it is kept and given when the store opens.", level.Lines);
         Assert.Equal(1, level.Adapter.KeptRewards);
 
+        level.Reopen();   // the game quits before any store opened: the reward is kept on disk
+        level.Load(GameLevels.TestScene);
+        Assert.Equal(1, level.Adapter.KeptRewards);
         level.OpenStore();
         Assert.Equal(6, classProcedures.GetSafeLife());
         Assert.Equal("6", level.StorePanel._textCountLife!.Text);
         Assert.Equal(0, level.Adapter.KeptRewards);
+        level.Game.CloseStore();
+        level.Game.OpenStore();
+        Assert.Equal(6, classProcedures.GetSafeLife());
     }
 
     [Fact]
