@@ -94,8 +94,8 @@ public sealed class PictureCanvas
             var c = body;
             if (band is { } bandColor && MathF.Abs(d.Y * bandCos - d.X * bandSin) < 0.22f) c = bandColor;
             var shaded = new Color(c.R * lit, c.G * lit, c.B * lit, c.A);
-            float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(n, Vector3.Normalize(light + Vector3.UnitZ))), 40);
-            return Color.Lerp(shaded, Color.White, spec * 0.8f);
+            float shine = MathF.Pow(MathF.Max(0, Vector3.Dot(n, Vector3.Normalize(light + Vector3.UnitZ))), 40);
+            return Color.Lerp(shaded, Color.White, shine * 0.8f);
         });
         Ring(cx, cy, r - 1, 2.5f, new Color(0, 0, 0, 0.35f));
     }
