@@ -19,8 +19,10 @@ internal static unsafe class DisplayProbe
 
     /// <summary>
     /// As <see cref="Problem()"/>, and when a window can be opened, <paramref name="hold"/> keeps the
-    /// probe's connection open until it is disposed: an X server that resets when its last client
-    /// leaves (a virtual display) would otherwise be resetting just as the window connects.
+    /// probe's connection open until it is disposed. An X server started without -noreset (a virtual
+    /// display under xvfb-run) resets when its last client leaves and drops any client that connects
+    /// in that moment; closing the probe's connection just before the window connected made the
+    /// window's connection that dropped client in many starts.
     /// </summary>
     public static string? Problem(out Hold hold)
     {
@@ -33,13 +35,26 @@ internal static unsafe class DisplayProbe
             return "the X11 client library (libX11.so.6) is not installed";
         try
         {
+            // The window's library uses Xlib from more than one thread and turns on its locking;
+            // Xlib wants that before any display is open, and this one stays open past that point.
+            var initThreads = (delegate* unmanaged<int>)NativeLibrary.GetExport(x11, "XInitThreads");
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var hasExtension = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+            initThreads();
             var display = open(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 NativeLibrary.Free(x11);
                 return $"cannot connect to the display '{name}'";
+            }
+            int opcode, firstEvent, firstError, found;
+            fixed (byte* glx = "GLX\0"u8) found = hasExtension(display, glx, &opcode, &firstEvent, &firstError);
+            if (found == 0)
+            {
+                close(display);
+                NativeLibrary.Free(x11);
+                return $"the display '{name}' has no OpenGL (its X server lacks the GLX extension)";
             }
             hold = new Hold(x11, display, close);
             return null;

@@ -16,23 +16,36 @@ internal sealed class GameWindow : IDisposable
 
     GameWindow() { }
 
-    public static GameWindow Open(int width, int height, bool antialias)
+    /// <param name="onWarning">Gets raylib's warnings while the window opens; null: they go to stderr.</param>
+    /// <param name="onFailure">
+    /// Gets one line ("The window cannot be opened: …") when the window system fails inside raylib's
+    /// set-up, after which the process exits with status 1 (see <see cref="WindowSetupWatch"/>): save
+    /// what must survive there. Null: the line goes to stderr.
+    /// </param>
+    public static GameWindow Open(int width, int height, bool antialias, Action<string>? onWarning = null, Action<string>? onFailure = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (IsWindowReady()) throw new InvalidOperationException("The window is already open.");
-        if (DisplayProbe.Problem(out var hold) is { } problem) throw new WindowUnavailableException($"The window cannot be opened: {problem}.");
-        using var keepDisplay = hold;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (antialias) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(width, height, Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (DisplayProbe.Problem(out var hold) is { } problem) throw new WindowUnavailableException(Unavailable(problem));
+        using (hold) // until the window has its own connection to the display
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (antialias) flags |= ConfigFlags.Msaa4xHint;
+            SetConfigFlags(flags);
+            WindowSetupWatch.Run(
+                () => InitWindow(width, height, Title),
+                onWarning ?? (text => Console.Error.WriteLine($"WARNING: {text}")),
+                reason => (onFailure ?? Console.Error.WriteLine)(Unavailable(reason)));
+        }
+        if (!IsWindowReady()) throw new WindowUnavailableException(Unavailable("the window system did not start"));
         SetTargetFPS(FrameRateLimit.Default);
         SetExitKey(KeyboardKey.Null);
         return new GameWindow();
     }
+
+    static string Unavailable(string reason) => $"The window cannot be opened: {reason.TrimEnd('.')}.";
 
     public int Width => GetScreenWidth();
     public int Height => GetScreenHeight();

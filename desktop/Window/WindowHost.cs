@@ -15,7 +15,11 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         // Registered before the window opens, so a signal during the start still ends the run cleanly.
         using var signals = new StopSignals();
-        using var window = GameWindow.Open(options.Width, options.Height, options.Antialias);
+        using var window = GameWindow.Open(options.Width, options.Height, options.Antialias, runtime.Log.Warning, line =>
+        {
+            runtime.Log.Error(line);
+            runtime.Dispose(); // saves the store: the process ends inside the window's set-up
+        });
         using var audio = new RaylibAudioOutput(runtime.Audio, runtime.Log, options.AudioOut);
         using var loop = new FrameLoop(runtime, audio);
         if (pointer is not null) runtime.Pointer.Source = pointer;
