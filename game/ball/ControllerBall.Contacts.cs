@@ -43,7 +43,8 @@ public sealed partial class ControllerBall
         {
             OnRoad();
             Log.Info("Road! _road=True");
-            AudioManager._AudioManager?.onPlaySoundHitBall();
+            // A pause pins the ball, so it keeps settling back onto the road: no knock for that.
+            if (_ControllerGame.Alive()?.GetPause() != true) AudioManager._AudioManager?.onPlaySoundHitBall();
         }
     }
 
