@@ -15,7 +15,7 @@ public sealed class MotionSmoothing
 {
     internal sealed class Entry
     {
-        public readonly Transform Transform;
+        public Transform Transform;
         public Vector3 FromPosition, ToPosition;
         public Quaternion FromRotation = Quaternion.Identity, ToRotation = Quaternion.Identity;
         public int VersionAfterStep = -1;
@@ -25,10 +25,24 @@ public sealed class MotionSmoothing
         public bool Corrected;
 
         public Entry(Transform transform) => Transform = transform;
+
+        /// <summary>An entry used again for another tracking: as a new one.</summary>
+        public void Reset(Transform transform)
+        {
+            Transform = transform;
+            FromPosition = ToPosition = Vector3.Zero;
+            FromRotation = ToRotation = Quaternion.Identity;
+            VersionAfterStep = -1;
+            Stepped = false;
+            Correction = Matrix4x4.Identity;
+            Corrected = false;
+        }
     }
 
     readonly FrameTime time;
     readonly List<Entry> entries = new();
+    // Entries of untracked objects, for the next Track: a pooled object switched on again allocates nothing.
+    readonly Stack<Entry> spare = new();
     long preparedFrame = -1;
     double preparedAccumulator = double.NaN;
     int corrected;
@@ -54,7 +68,9 @@ public sealed class MotionSmoothing
     {
         ArgumentNullException.ThrowIfNull(transform);
         if (transform.Smoothing is not null) return;
-        var e = new Entry(transform);
+        Entry e;
+        if (spare.TryPop(out var reused)) { reused.Reset(transform); e = reused; }
+        else e = new Entry(transform);
         transform.Smoothing = e;
         entries.Add(e);
     }
@@ -65,6 +81,8 @@ public sealed class MotionSmoothing
         if (transform.Smoothing is not { } e) return;
         transform.Smoothing = null;
         entries.Remove(e);
+        e.Transform = null!;
+        spare.Push(e);
         preparedFrame = -1;
     }
 

@@ -25,6 +25,10 @@ public abstract class Collider : Component
     internal RigidBody? Owner;            // the body this collider belongs to, or null for static scenery
     internal JRigidBody? JBody;           // the physics body holding the shapes: the owner's or a static one of its own
     internal List<RigidBodyShape> Shapes = new();
+    // While the owner is switched off the shapes wait here for it, made for this pose in its frame and this scale.
+    internal JRigidBody? KeptBody;
+    internal Vector3 KeptScale, KeptPosition;
+    internal Quaternion KeptRotation;
     internal int SyncedVersion;
     internal int StaticIndex = -1;
     internal long PhysicsId;              // stable order of colliders for pair keys
@@ -93,15 +97,18 @@ public abstract class Collider : Component
         Owner = null;
         JBody = null;
         Shapes = new List<RigidBodyShape>();
+        KeptBody = null;
         SyncedVersion = 0;
         StaticIndex = -1;
         PhysicsId = 0;
         ListenerStamp = -1;
     }
 
-    void ShapeSettingsChanged()
+    /// <summary>A setting that shapes the collider changed: rebuilt now if in the world, and kept shapes are stale.</summary>
+    private protected void ShapeSettingsChanged()
     {
         if (JBody is not null) Runtime.Physics.RebuildCollider(this);
+        else { Shapes.Clear(); KeptBody = null; }
     }
 
     /// <summary>Where the collider's centre lands in the body frame.</summary>

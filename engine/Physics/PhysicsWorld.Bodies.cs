@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = c.Transform;
+        DropKeptShapes(c);
         shapeScratch.Clear();
         c.BuildShapes(shapeScratch, t.LossyScale, Vector3.Zero, Quaternion.Identity);
         var body = world.CreateRigidBody();
@@ -54,6 +55,11 @@ public sealed partial class PhysicsWorld
             ShapesChanged(rb, body);
             // A resting ball whose collider goes must start falling now.
             body.SetActivationState(true);
+            // The shapes wait for the collider to come back to this body (an object switched off and on).
+            c.KeptBody = body;
+            c.JBody = null;
+            c.Owner = null;
+            return;
         }
         else
         {
@@ -75,23 +81,36 @@ public sealed partial class PhysicsWorld
     internal void RebuildCollider(Collider c)
     {
         DetachCollider(c);
+        DropKeptShapes(c);
         AttachCollider(c);
     }
 
-    /// <summary>A rigid body switched on: made at its transform's pose, with the colliders of its object and children.</summary>
+    /// <summary>
+    /// A rigid body switched on: placed at its transform's pose, with the colliders of its object and children.
+    /// A body switched on again takes back the physics body and shapes it had (see <see cref="RemoveBody"/>),
+    /// so pooled objects thrown again and again allocate nothing.
+    /// </summary>
     internal void AddBody(RigidBody rb)
     {
         if (disposed || rb.Body is not null) return;
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        body.Tag = rb;
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        rb.Rejoined = body is not null && body.World == world;
+        if (body is null || !rb.Rejoined)
+        {
+            body = world.CreateRigidBody();
+            body.Tag = rb;
+            body.Damping = (0f, 0f);
+            body.AffectedByGravity = false;
+            body.BeginCollide += contacts.OnBegin;
+            body.EndCollide += contacts.OnEnd;
+        }
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        body.Damping = (0f, 0f);
-        body.AffectedByGravity = false;
-        body.BeginCollide += contacts.OnBegin;
-        body.EndCollide += contacts.OnEnd;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // As a new body: awake, with its sleep countdown at the start.
+        body.SetActivationState(true);
         rb.Body = body;
         rb.BodyTransform = t;
         rb.SyncedVersion = t.Version;
@@ -118,26 +137,39 @@ public sealed partial class PhysicsWorld
                 c.Enabled = false;
             }
         }
+        colliderScratch.Clear();
         ShapesChanged(rb, body);
         rb.TakeOverStoredVelocity(body);
     }
 
-    /// <summary>A rigid body switched off: it leaves the world with its colliders, which wait for it to come back.</summary>
+    /// <summary>
+    /// A rigid body switched off: it leaves the world with its colliders, which wait for it to come back.
+    /// The physics body is kept, without shapes, still and put to sleep (so nothing touches or steps it), and
+    /// so are the colliders' shapes, for the body's next switch-on; destroying the object lets them go.
+    /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
         if (disposed) return;
         var body = rb.Body;
         if (body is null) return;
         rb.StoreVelocity(body);
+        WakeTouching(body);
         foreach (var c in rb.Colliders)
         {
             Unregister(c);
-            c.Shapes.Clear();
+            foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.JBody = null;
+            c.KeptBody = body;
         }
         rb.Colliders.Clear();
-        WakeTouching(body);
-        world.Remove(body);
+        // Anything left (a shape no collider owns) goes too: a parked body must touch nothing.
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.EnableCcd = false;
+        body.MotionType = MotionType.Dynamic;
+        body.SetActivationState(false);
+        rb.ParkedBody = body;
         rb.Body = null;
         int i = rb.ListIndex;
         var last = bodies[^1];
@@ -146,6 +178,22 @@ public sealed partial class PhysicsWorld
         bodies.RemoveAt(bodies.Count - 1);
         rb.ListIndex = -1;
         if (rb.BodyTransform is { } t) Runtime.Smoothing.Untrack(t);
+    }
+
+    /// <summary>A destroyed rigid body's kept physics body leaves the world for good.</summary>
+    internal void DropParkedBody(RigidBody rb)
+    {
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        if (disposed || body is null || body.World != world) return;
+        world.Remove(body);
+    }
+
+    /// <summary>Shapes kept for a parked body are of no more use: the collider is off, moved elsewhere or changed.</summary>
+    static void DropKeptShapes(Collider c)
+    {
+        c.Shapes.Clear();
+        c.KeptBody = null;
     }
 
     void AddToBody(RigidBody rb, Collider c)
@@ -159,10 +207,24 @@ public sealed partial class PhysicsWorld
         var ct = c.Transform;
         var position = Vector3.Transform(ct.Position - rb.Transform.Position, inverse);
         var rotation = Quaternion.Normalize(inverse * ct.Rotation);
-        shapeScratch.Clear();
-        c.BuildShapes(shapeScratch, ct.LossyScale, position, rotation);
-        foreach (var s in shapeScratch) body.AddShape(s, MassInertiaUpdateMode.Preserve);
-        c.Shapes.AddRange(shapeScratch);
+        var scale = ct.LossyScale;
+        if (c.KeptBody == body && c.Shapes.Count > 0 && c.KeptScale == scale && c.KeptPosition == position && c.KeptRotation == rotation)
+        {
+            // Back on the body it was parked with, unchanged: the same shapes serve again.
+            c.KeptBody = null;
+            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            DropKeptShapes(c);
+            shapeScratch.Clear();
+            c.BuildShapes(shapeScratch, scale, position, rotation);
+            foreach (var s in shapeScratch) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.Shapes.AddRange(shapeScratch);
+            c.KeptScale = scale;
+            c.KeptPosition = position;
+            c.KeptRotation = rotation;
+        }
         Register(c, body);
         rb.Colliders.Add(c);
         ShapesChanged(rb, body);

@@ -43,7 +43,10 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body!;
         var t = rb.BodyTransform!;
-        rb.ActiveAtStepStart = body.IsActive;
+        // A body taken back from the pool is awake as a new one would be, though the library marks it so only in the step.
+        bool rejoined = rb.Rejoined;
+        rb.Rejoined = false;
+        rb.ActiveAtStepStart = body.IsActive || rejoined;
         if (rb.IsKinematic)
         {
             var v = rb.OwnVelocity;
@@ -69,7 +72,7 @@ public sealed partial class PhysicsWorld
             rb.SyncedVersion = t.Version;
         }
         // A sleeping body gets no gravity (that would wake it every step), but anything added wakes it.
-        bool active = body.IsActive || rb.HasPending;
+        bool active = body.IsActive || rb.HasPending || rejoined;
         rb.WasActive = active;
         if (!active) { rb.VelocityAtStepStart = Vector3.Zero; return; }
         ref var data = ref body.Data;

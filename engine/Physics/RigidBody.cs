@@ -31,6 +31,8 @@ public sealed partial class RigidBody : Component
 
     // Run-time state, made on enable and never carried over by cloning (see OnCloned).
     internal JRigidBody? Body;
+    internal JRigidBody? ParkedBody;        // the body kept while switched off, taken back on enable
+    internal bool Rejoined;                 // taken back this frame: the library wakes it at the next step's start
     internal Transform? BodyTransform;      // the object's transform, kept at hand for the per-step passes
     internal List<Collider> Colliders = new();
     internal int SyncedVersion;
@@ -167,7 +169,7 @@ public sealed partial class RigidBody : Component
     }
 
     /// <summary>True while the body rests and the physics skips it; a force, a velocity or a hit wakes it.</summary>
-    public bool IsSleeping => Body is { IsActive: false } && !isKinematic;
+    public bool IsSleeping => Body is { IsActive: false } && !isKinematic && !Rejoined;
 
     /// <summary>Makes a sleeping body take part in the next step.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
@@ -176,9 +178,13 @@ public sealed partial class RigidBody : Component
 
     protected internal override void OnDisable() => Runtime.Physics.RemoveBody(this);
 
+    protected internal override void OnDestroy() => Runtime.Physics.DropParkedBody(this);
+
     protected internal override void OnCloned(Component source)
     {
         Body = null;
+        ParkedBody = null;
+        Rejoined = false;
         BodyTransform = null;
         Colliders = new List<Collider>();
         SyncedVersion = 0;

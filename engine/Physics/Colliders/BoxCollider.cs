@@ -11,7 +11,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set { if (size == value) return; size = value; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { if (size == value) return; size = value; ShapeSettingsChanged(); }
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 position, Quaternion rotation)

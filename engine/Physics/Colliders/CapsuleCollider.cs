@@ -16,13 +16,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set { if (radius == value) return; radius = value; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { if (radius == value) return; radius = value; ShapeSettingsChanged(); }
     }
 
     public float Height
     {
         get => height;
-        set { if (height == value) return; height = value; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { if (height == value) return; height = value; ShapeSettingsChanged(); }
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 position, Quaternion rotation)

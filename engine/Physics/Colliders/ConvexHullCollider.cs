@@ -16,7 +16,7 @@ public sealed class ConvexHullCollider : Collider
     public Vector3[] Points
     {
         get => points;
-        set { points = value ?? []; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { points = value ?? []; ShapeSettingsChanged(); }
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 position, Quaternion rotation)

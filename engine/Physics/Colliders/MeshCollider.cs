@@ -25,21 +25,21 @@ public sealed class MeshCollider : Collider
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? []; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { vertices = value ?? []; ShapeSettingsChanged(); }
     }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Indices
     {
         get => indices;
-        set { indices = value ?? []; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { indices = value ?? []; ShapeSettingsChanged(); }
     }
 
     /// <summary>Collide on both sides of every triangle.</summary>
     public bool DoubleSided
     {
         get => doubleSided;
-        set { if (doubleSided == value) return; doubleSided = value; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { if (doubleSided == value) return; doubleSided = value; ShapeSettingsChanged(); }
     }
 
     internal override bool NeedsStaticOrKinematicBody => true;
@@ -49,7 +49,7 @@ public sealed class MeshCollider : Collider
     {
         vertices = newVertices ?? [];
         indices = newIndices ?? [];
-        if (IsInWorld) Runtime.Physics.RebuildCollider(this);
+        ShapeSettingsChanged();
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 position, Quaternion rotation)

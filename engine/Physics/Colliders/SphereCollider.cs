@@ -11,7 +11,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set { if (radius == value) return; radius = value; if (IsInWorld) Runtime.Physics.RebuildCollider(this); }
+        set { if (radius == value) return; radius = value; ShapeSettingsChanged(); }
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 position, Quaternion rotation)
