@@ -11,8 +11,10 @@ public sealed class ControllerSkullTrigger : Component, ISceneDataCheck
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // Only the ball is worth a line: shells and bolts cross the zones all the time.
+        if (other.GameObject.Tag != "Ball") return;
         Log.Info(LogLines.Of("Skull zone entered by ", other.GameObject.Name));
-        if (other.GameObject.Tag == "Ball") Launch();
+        Launch();
     }
 
     protected override void OnCollisionEnter(Collision collision)
