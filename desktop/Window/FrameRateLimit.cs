@@ -8,7 +8,8 @@ namespace Rollmorph.Desktop;
 /// The window's frame-rate limit: 60 frames a second in step with the display by default, another
 /// cap, or none (0) to measure how fast the game can draw. The command line's --fps-limit wins over
 /// the setting kept in the store under <see cref="StoreKey"/> (which the settings panel writes); the
-/// store is looked at again now and then, so a change there applies within a second. Main thread.
+/// store is looked at every frame (a locked dictionary read, no allocation), so a choice in the
+/// panel applies in the next frame. Main thread.
 /// </summary>
 internal sealed class FrameRateLimit
 {
@@ -17,7 +18,7 @@ internal sealed class FrameRateLimit
     public const int Default = 60;
     /// <summary>The largest cap the setting takes; larger values (and negative ones) fall back to the default.</summary>
     public const int Max = 1000;
-    const int RecheckFrames = 30;
+    const int RecheckFrames = 1;
 
     readonly KeyValueStore store;
     readonly EngineLog log;

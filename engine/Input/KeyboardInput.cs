@@ -66,6 +66,13 @@ public sealed class KeyboardInput
     /// <summary>Marks a press as handled (by the widgets), so game scripts that check <see cref="WasUsed"/> skip it.</summary>
     public void MarkUsed(Key key) => used[(int)key] = true;
 
+    /// <summary>Marks every key pressed this frame as handled.</summary>
+    public void MarkPressedUsed()
+    {
+        for (int i = 1; i < keys.Length; i++)
+            if (keys[i].Pressed) used[i] = true;
+    }
+
     public bool WasUsed(Key key) => used[(int)key];
 
     /// <summary>Pressed this frame and not used by the widgets.</summary>

@@ -18,6 +18,13 @@ public sealed partial class UiSystem
     /// <summary>Whether the focus is shown (and Enter acts on it): true once a menu key moved it, false after a pointer press.</summary>
     public bool FocusVisible { get; private set; }
 
+    /// <summary>
+    /// While set, the next key pressed goes to it and to nothing else (a key-binding row waiting for
+    /// its key): the menu keys stop and every key pressed that frame is marked used, so Esc closes no
+    /// panel and the game sees none of them. The callee clears it when done.
+    /// </summary>
+    public Action<Key>? KeyCapture { get; set; }
+
     /// <summary>Gives the focus to a widget (null clears it); <paramref name="visible"/> shows the ring at once.</summary>
     public void SetFocus(Selectable? s, bool visible = true)
     {
@@ -34,6 +41,14 @@ public sealed partial class UiSystem
     /// </summary>
     internal void HandleKeys(KeyboardInput kb)
     {
+        if (KeyCapture is { } capture)
+        {
+            var pressed = kb.FirstPressed();
+            if (pressed == Key.None) return;
+            kb.MarkPressedUsed();
+            capture(pressed);
+            return;
+        }
         if (OpenDropdown is { } open)
         {
             ListKeys(open, kb);

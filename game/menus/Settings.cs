@@ -9,7 +9,7 @@ namespace Rollmorph.Game;
 /// "Language" and "Country" and repaints the panel (and, in the main scene, the main menu).
 /// The panel's body is a list of rows, so a new setting is one more row in the template.
 /// </summary>
-public sealed class Settings : Component
+public sealed partial class Settings : Component
 {
     const string LanguageKey = "Language";
     const string CountryKey = "Country";
@@ -58,6 +58,7 @@ public sealed class Settings : Component
         GameObject.SetActive(show);
         if (show) SetSliderValue();
         CheckLanguage();
+        if (show) { ShowFrameRateLimit(); ShowKeys(); }
     }
 
     public void SelectLanguage()
@@ -116,6 +117,8 @@ public sealed class Settings : Component
         if (_textHeaderSoundVolume is not null) _textHeaderSoundVolume.Text = LocalizationText.GetText("SoundVolume");
         if (_textHeaderMusicVolume is not null) _textHeaderMusicVolume.Text = LocalizationText.GetText("MusicVolume");
         LocalizedLabel.RefreshUnder(GameObject);
+        ShowFrameRateLimit();
+        ShowKeys();
     }
 
     /// <summary>Shows the stored choice in the language list; a combination no entry stands for becomes English (US).</summary>

@@ -1,0 +1,106 @@
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game.Tests.Menus;
+
+/// <summary>The settings panel's "Controls" rows and frame-rate row, in a level, driven by real key frames.</summary>
+public sealed class SettingsControlsTests : IDisposable
+{
+    readonly GameHost game = new();
+    readonly ScriptedKeyboard keys = new();
+
+    public SettingsControlsTests() => game.Runtime.Keyboard.Source = keys;
+
+    Runtime Rt => game.Runtime;
+
+    Settings OpenSettings()
+    {
+        classProcedures.SaveSafeLife(3);
+        classProcedures.SetViewTrainingButtons(1);
+        Rt.LoadSceneNow("GreenRoad1");
+        Rt.RunFrames(2);
+        ControllerGame._ControllerGame!.OpenSettings(true);
+        Rt.RunFrames(1);
+        return ControllerGame._ControllerGame._PanelSettings!.GetComponent<Settings>()!;
+    }
+
+    static Button Row(Settings s, KeyAction action) =>
+        s._controlRows!.Transform.Find(action.ToString())!.GameObject.GetComponent<Button>()!;
+
+    static string KeyShown(Settings s, KeyAction action) =>
+        s._controlRows!.Transform.Find(action + "/Key")!.GameObject.GetComponent<Label>()!.Text;
+
+    /// <summary>Enter on the focused row, in its own frame, then <paramref name="key"/> in the next.</summary>
+    void Rebind(Settings s, KeyAction action, Key key)
+    {
+        Rt.Ui.SetFocus(Row(s, action));
+        keys.Tap(Key.Enter);
+        Rt.RunFrames(1);
+        Assert.Equal("…", KeyShown(s, action));   // the Enter that pressed the row is not taken as the key
+        keys.Tap(key);
+        Rt.RunFrames(1);
+    }
+
+    [Fact]
+    public void A_row_takes_the_next_key_press_stores_it_and_the_ball_steers_with_it()
+    {
+        var s = OpenSettings();
+        Assert.Equal("A", KeyShown(s, KeyAction.SteerLeft));
+        Rebind(s, KeyAction.SteerLeft, Key.J);
+        Assert.Equal("J", Rt.Store.GetString(KeyBindings.StorePrefix + nameof(KeyAction.SteerLeft)));
+        Assert.Equal("J", KeyShown(s, KeyAction.SteerLeft));
+        Assert.True(s.GameObject.ActiveSelf);
+
+        // Esc while a row waits cancels the wait only; the next Esc closes the panel.
+        Rebind(s, KeyAction.SteerRight, Key.Escape);
+        Assert.True(s.GameObject.ActiveSelf);
+        Assert.Equal("D", KeyShown(s, KeyAction.SteerRight));
+        Assert.False(Rt.Store.HasKey(KeyBindings.StorePrefix + nameof(KeyAction.SteerRight)));
+        keys.Tap(Key.Escape);
+        Rt.RunFrames(1);
+        Assert.False(s.GameObject.ActiveSelf);
+
+        var ball = game.Ball!;
+        keys.Tap(Key.Space);
+        Rt.RunFrames(1);
+        keys.Hold(Key.J);
+        Rt.RunFrames(40);
+        Assert.True(ball.Body!.Velocity.X < -0.05f, $"J steers left: {ball.Body.Velocity}");
+        Assert.Equal(KeyAction.SteerLeft, KeyBindings.BoundTo(Key.J));
+        Assert.Null(KeyBindings.BoundTo(Key.A));
+    }
+
+    [Fact]
+    public void A_key_another_action_uses_is_refused_with_a_message_and_defaults_restore_every_key()
+    {
+        var s = OpenSettings();
+        Rebind(s, KeyAction.SteerLeft, Key.D);
+        Assert.Equal("D already does Steer right.", s._textControlsMessage!.Text);
+        Assert.Equal("A", KeyShown(s, KeyAction.SteerLeft));
+        Assert.False(Rt.Store.HasKey(KeyBindings.StorePrefix + nameof(KeyAction.SteerLeft)));
+
+        Rebind(s, KeyAction.PerkJump, Key.Q);
+        Assert.Equal("Q", KeyShown(s, KeyAction.PerkJump));
+        s.RestoreDefaultKeys();
+        Assert.Equal("1", KeyShown(s, KeyAction.PerkJump));
+        Assert.Equal(Key.Digit1, KeyBindings.Of(KeyAction.PerkJump));
+        Assert.False(Rt.Store.HasKey(KeyBindings.StorePrefix + nameof(KeyAction.PerkJump)));
+    }
+
+    [Theory]
+    [InlineData(0, 30)]
+    [InlineData(2, 120)]
+    [InlineData(3, 0)]
+    public void The_frame_rate_row_stores_its_limit_and_shows_the_stored_one(int entry, int fps)
+    {
+        var s = OpenSettings();
+        Assert.Equal(1, s._DropdownFrameRate!.Value);   // 60 when nothing is stored
+        s._DropdownFrameRate.Value = entry;
+        Assert.Equal(fps, Rt.Store.GetInt("FrameRateLimit", -1));
+        s.OpenSettings(false);
+        s._DropdownFrameRate.SetValueWithoutNotify(1);
+        s.OpenSettings(true);
+        Assert.Equal(entry, s._DropdownFrameRate.Value);
+    }
+
+    public void Dispose() => game.Dispose();
+}
