@@ -37,11 +37,11 @@ public static class BallPortrait
                 var c = m.Color;
                 if (src is not null) c *= Sample(src, u * m.MainTextureScale.X, v * m.MainTextureScale.Y);
                 float diffuse = MathF.Max(0, Vector3.Dot(n, light));
-                float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(light + Vector3.UnitZ), n)), 30) * 0.5f;
+                float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(light + Vector3.UnitZ), n)), 30) * 0.5f;
                 float rim = MathF.Pow(1 - nz, 3) * 0.25f;
                 float shade = 0.38f + 0.72f * diffuse;
-                var lit = new Color(c.R * shade + spec + rim + m.Emission.R, c.G * shade + spec + rim + m.Emission.G,
-                                    c.B * shade + spec + rim + m.Emission.B, 1);
+                var lit = new Color(c.R * shade + specular + rim + m.Emission.R, c.G * shade + specular + rim + m.Emission.G,
+                                    c.B * shade + specular + rim + m.Emission.B, 1);
                 tex.SetPixel(x, y, new Color(MathF.Min(1, lit.R), MathF.Min(1, lit.G), MathF.Min(1, lit.B), coverage));
             }
         return tex;
