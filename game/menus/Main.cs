@@ -10,8 +10,6 @@ namespace Rollmorph.Game;
 /// </summary>
 public sealed class Main : Component
 {
-    const string FxVolumeKey = "SoundFxVolume";
-    const string MusicVolumeKey = "SoundMusicVolume";
     const int FirstStartLives = 10;
     const int FirstStartStars = 20;
 
@@ -97,15 +95,7 @@ public sealed class Main : Component
         CheckTraining();
     }
 
-    public void SetSoundVolume(float volume)
-    {
-        Runtime.Store.SetFloat(FxVolumeKey, volume);
-        if (AudioManager._AudioManager is { } audio) audio.soundVolume = volume;
-    }
+    public void SetSoundVolume(float volume) => AudioManager.StoreSoundVolume(Runtime.Store, volume);
 
-    public void SetMusicVolume(float volume)
-    {
-        Runtime.Store.SetFloat(MusicVolumeKey, volume);
-        if (AudioManager._AudioManager is { } audio) audio.musicVolume = volume;
-    }
+    public void SetMusicVolume(float volume) => AudioManager.StoreMusicVolume(Runtime.Store, volume);
 }

@@ -13,8 +13,6 @@ public sealed partial class Settings : Component
 {
     const string LanguageKey = "Language";
     const string CountryKey = "Country";
-    const string FxVolumeKey = "SoundFxVolume";
-    const string MusicVolumeKey = "SoundMusicVolume";
     const string English = "English";
     const string Russian = "Русский";
 
@@ -90,17 +88,9 @@ public sealed partial class Settings : Component
     /// <summary>Opens the help panel over the settings (our addition).</summary>
     public void OpenHelp() => _panelHelp?.OpenHelp(true);
 
-    public void SetSoundVolume(float volume)
-    {
-        Runtime.Store.SetFloat(FxVolumeKey, volume);
-        if (AudioManager._AudioManager is { } audio) audio.soundVolume = volume;
-    }
+    public void SetSoundVolume(float volume) => AudioManager.StoreSoundVolume(Runtime.Store, volume);
 
-    public void SetMusicVolume(float volume)
-    {
-        Runtime.Store.SetFloat(MusicVolumeKey, volume);
-        if (AudioManager._AudioManager is { } audio) audio.musicVolume = volume;
-    }
+    public void SetMusicVolume(float volume) => AudioManager.StoreMusicVolume(Runtime.Store, volume);
 
     /// <summary>Places both sliders at the audio service's volumes (without storing anything).</summary>
     public void SetSliderValue()

@@ -12,8 +12,8 @@ namespace Rollmorph.Game;
 /// </summary>
 public sealed partial class AudioManager : Component, IGameManager
 {
-    const string FxVolumeKey = "SoundFxVolume";
-    const string MusicVolumeKey = "SoundMusicVolume";
+    internal const string FxVolumeKey = "SoundFxVolume";
+    internal const string MusicVolumeKey = "SoundMusicVolume";
     const float DefaultFxVolume = 1f;
     const float DefaultMusicVolume = 0.25f;
 
@@ -53,6 +53,20 @@ public sealed partial class AudioManager : Component, IGameManager
     /// sounds through it skips them until the service has started; <see cref="Managers.Audio"/> is set earlier.
     /// </summary>
     public static AudioManager? _AudioManager { get => instance.Alive(); private set => instance = value; }
+
+    /// <summary>A volume slider's change, from the main menu or the settings panel: stored, and heard at once when the service runs.</summary>
+    internal static void StoreSoundVolume(KeyValueStore store, float volume)
+    {
+        store.SetFloat(FxVolumeKey, volume);
+        if (_AudioManager is { } audio) audio.soundVolume = volume;
+    }
+
+    /// <inheritdoc cref="StoreSoundVolume"/>
+    internal static void StoreMusicVolume(KeyValueStore store, float volume)
+    {
+        store.SetFloat(MusicVolumeKey, volume);
+        if (_AudioManager is { } audio) audio.musicVolume = volume;
+    }
 
     AudioSource? music1Source = null;
     AudioSource? music2Source = null;
