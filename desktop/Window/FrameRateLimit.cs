@@ -18,13 +18,11 @@ internal sealed class FrameRateLimit
     public const int Default = 60;
     /// <summary>The largest cap the setting takes; larger values (and negative ones) fall back to the default.</summary>
     public const int Max = 1000;
-    const int RecheckFrames = 1;
 
     readonly KeyValueStore store;
     readonly EngineLog log;
     readonly int? fixedByCommandLine;
     int applied = -1;
-    int framesToRecheck;
 
     public FrameRateLimit(KeyValueStore store, EngineLog log, int? commandLine)
     {
@@ -39,8 +37,6 @@ internal sealed class FrameRateLimit
     /// <summary>Once per frame: applies the limit when it is first known or has changed.</summary>
     public void Update()
     {
-        if (applied >= 0 && --framesToRecheck > 0) return;
-        framesToRecheck = RecheckFrames;
         int wanted = fixedByCommandLine ?? FromStore();
         if (wanted == applied) return;
         Apply(wanted);
