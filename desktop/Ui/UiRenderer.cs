@@ -72,7 +72,7 @@ public sealed class UiRenderer : IDisposable
                     shapes.Shadow(ToRect(c.Box), c.Radius, c.Softness, c.Color);
                     break;
                 case UiDrawKind.Icon:
-                    shapes.Icon(ToRect(c.Box), c.Icon, c.Color, c.BorderColor, c.BorderWidth, c.ShadowColor);
+                    shapes.Icon(ToRect(c.Box), textures.Get(UiIcons.Atlas), UiIcons.Cell(c.Icon), c.Color, c.BorderColor, c.BorderWidth, c.ShadowColor);
                     break;
                 case UiDrawKind.Text:
                     shapes.End();

@@ -17,7 +17,7 @@ internal sealed class UiShapes : IDisposable
 {
     readonly Shader box, icon;
     readonly int bQuad, bRect, bRadius, bSoft, bTop, bBottom, bBorder, bBorderWidth;
-    readonly int iQuad, iRect, iIcon, iColor, iOutlineColor, iOutline, iShadow;
+    readonly int iQuad, iRect, iCell, iHalfTexel, iPicture, iColor, iOutlineColor, iOutline, iShadow;
     readonly Texture2D white;
     Shader? bound;
 
@@ -37,7 +37,9 @@ internal sealed class UiShapes : IDisposable
         bBorderWidth = GetShaderLocation(box, "uBorderWidth");
         iQuad = GetShaderLocation(icon, "uQuad");
         iRect = GetShaderLocation(icon, "uRect");
-        iIcon = GetShaderLocation(icon, "uIcon");
+        iCell = GetShaderLocation(icon, "uCell");
+        iHalfTexel = GetShaderLocation(icon, "uHalfTexel");
+        iPicture = GetShaderLocation(icon, "uPicture");
         iColor = GetShaderLocation(icon, "uColor");
         iOutlineColor = GetShaderLocation(icon, "uOutlineColor");
         iOutline = GetShaderLocation(icon, "uOutline");
@@ -76,19 +78,24 @@ internal sealed class UiShapes : IDisposable
         Quad(quad);
     }
 
-    public void Icon(Rectangle r, IconKind kind, EngineColor color, EngineColor outline, float outlineWidth, EngineColor shadow)
+    /// <summary>A picture of the icon sheet <paramref name="sheet"/> (<see cref="UiIcons.Atlas"/> on the GPU), at its <paramref name="cell"/>.</summary>
+    public void Icon(Rectangle r, Texture2D sheet, IconCell cell, EngineColor color, EngineColor outline, float outlineWidth, EngineColor shadow)
     {
         // Room around the picture for its outline, its shadow and shapes that reach the box's edge.
         var quad = Grow(r, outlineWidth + MathF.Min(r.Width, r.Height) * 0.12f + 2);
         Use(icon);
         SetShaderValue(icon, iQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
         SetShaderValue(icon, iRect, new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
-        SetShaderValue(icon, iIcon, (int)kind, ShaderUniformDataType.Int);
+        SetShaderValue(icon, iCell, new Vector4(cell.U0, cell.V0, cell.U1, cell.V1), ShaderUniformDataType.Vec4);
+        SetShaderValue(icon, iHalfTexel, new Vector2(cell.HalfTexelU, cell.HalfTexelV), ShaderUniformDataType.Vec2);
+        SetShaderValue(icon, iPicture, cell.IsPicture ? 1 : 0, ShaderUniformDataType.Int);
         SetShaderValue(icon, iColor, color.ToVector4(), ShaderUniformDataType.Vec4);
         SetShaderValue(icon, iOutlineColor, outline.ToVector4(), ShaderUniformDataType.Vec4);
         SetShaderValue(icon, iOutline, outlineWidth, ShaderUniformDataType.Float);
         SetShaderValue(icon, iShadow, shadow.ToVector4(), ShaderUniformDataType.Vec4);
-        Quad(quad);
+        // The whole sheet over the quad, so fragTexCoord runs 0..1 over it as for the other shapes.
+        DrawTexturePro(sheet, new Rectangle(0, 0, sheet.Width, sheet.Height), quad, Vector2.Zero, 0, RayColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     void Use(Shader s)

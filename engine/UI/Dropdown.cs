@@ -162,7 +162,7 @@ public sealed class Dropdown : Selectable
         list.AddBox(box, top, UiPalette.Dimmed(look.Bottom, node.Dim), r, UiPalette.Dimmed(look.Border, node.Dim), Px(node, 3));
         float a = box.Height * 0.42f;
         var arrow = new UiBox(box.Right - box.Height * 0.5f - a * 0.5f - Px(node, 4), box.Center.Y - a * 0.5f, a, a);
-        list.AddIcon(arrow, IconKind.ChevronDown, UiPalette.Dimmed(look.Text, node.Dim));
+        list.AddIcon(arrow, UiIcons.ChevronDown, UiPalette.Dimmed(look.Text, node.Dim));
     }
 
     /// <summary>Draws the open list over everything else.</summary>
@@ -190,9 +190,9 @@ public sealed class Dropdown : Selectable
             if (o.HasPicture)
             {
                 float ph = rh * 0.62f;
-                float pw = o.Icon != IconKind.None ? ph * Image.IconAspect(o.Icon) : ph * (o.Texture!.Width / (float)o.Texture.Height);
+                float pw = !o.Icon.IsNone ? ph * Image.IconAspect(o.Icon) : ph * (o.Texture!.Width / (float)o.Texture.Height);
                 var pic = new UiBox(x, row.Center.Y - ph * 0.5f, pw, ph);
-                if (o.Icon != IconKind.None) list.AddIcon(pic, o.Icon, Color.White);
+                if (!o.Icon.IsNone) list.AddIcon(pic, o.Icon, Color.White);
                 else list.AddTexture(pic, o.Texture!, Color.White);
                 x += pw + 14 * scale;
             }
@@ -202,7 +202,7 @@ public sealed class Dropdown : Selectable
                               false, true, true, 1f, ui.TextMeasurer);
             list.AddText(textBox, rowText[i], look.Text, TextAlign.Left, Color.Clear, 0, Vector2.Zero, Color.Clear);
             if (i == value)
-                list.AddIcon(new UiBox(row.Right - tickW - 10 * scale, row.Center.Y - tickW * 0.5f, tickW, tickW), IconKind.Tick, UiPalette.Leaf);
+                list.AddIcon(new UiBox(row.Right - tickW - 10 * scale, row.Center.Y - tickW * 0.5f, tickW, tickW), UiIcons.Tick, UiPalette.Leaf);
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Rollmorph.Engine;
 
 /// <summary>An entry of a <see cref="Dropdown"/>: its text and its picture (an icon, or a texture made by code).</summary>
-public sealed record DropdownOption(string Text, IconKind Icon = IconKind.None, Texture? Texture = null)
+public sealed record DropdownOption(string Text, IconId Icon = default, Texture? Texture = null)
 {
-    public bool HasPicture => Icon != IconKind.None || Texture is not null;
+    public bool HasPicture => !Icon.IsNone || Texture is not null;
 }

@@ -1,20 +1,20 @@
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// A picture: one of the game's own <see cref="IconKind"/> drawings, a texture, or (with neither)
-/// a plain rounded box of <see cref="Color"/>. Single-colour icons are drawn in <see cref="Color"/>;
-/// flags keep their own colours, tinted by it.
+/// A picture: a registered icon (<see cref="UiIcons"/>), a texture, or (with neither) a plain
+/// rounded box of <see cref="Color"/>. One-colour icons are drawn in <see cref="Color"/>;
+/// many-coloured pictures keep their own colours, tinted by it.
 /// </summary>
 public sealed class Image : Widget
 {
     public Image() => BlocksPointer = false;
 
     public Color Color { get; set; } = Color.White;
-    public IconKind Icon { get; set; }
+    public IconId Icon { get; set; }
     public Texture? Texture { get; set; }
     /// <summary>Corner radius of a plain box, reference units.</summary>
     public float CornerRadius { get; set; }
-    /// <summary>Keep the picture's shape (square icons, 3:2 flags, the texture's proportions) inside the box.</summary>
+    /// <summary>Keep the picture's shape (square shapes, a picture's registered aspect, the texture's proportions) inside the box.</summary>
     public bool PreserveAspect { get; set; } = true;
     /// <summary>Icon outline thickness, reference units; 0: none.</summary>
     public float OutlineWidth { get; set; }
@@ -32,7 +32,7 @@ public sealed class Image : Widget
     internal override void Draw(UiDrawList list, in UiNode node, UiSystem ui)
     {
         var color = UiPalette.Dimmed(Color, node.Dim);
-        if (Icon != IconKind.None)
+        if (!Icon.IsNone)
         {
             var box = PreserveAspect ? FitAspect(node.Box, IconAspect(Icon)) : node.Box;
             list.AddIcon(box, Icon, color, UiPalette.Dimmed(OutlineColor, node.Dim), Px(node, OutlineWidth),
@@ -46,8 +46,8 @@ public sealed class Image : Widget
         else list.AddBox(node.Box, color, color, Px(node, CornerRadius));
     }
 
-    /// <summary>Width over height of an icon's drawing: flags are 3:2, the rest square.</summary>
-    public static float IconAspect(IconKind icon) => icon is IconKind.FlagUs or IconKind.FlagUk or IconKind.FlagRu ? 1.5f : 1f;
+    /// <summary>Width over height of an icon's drawing: shapes are square, pictures have their registered aspect.</summary>
+    public static float IconAspect(IconId icon) => UiIcons.Aspect(icon);
 
     /// <summary>The largest box of that aspect centred in <paramref name="box"/>.</summary>
     public static UiBox FitAspect(UiBox box, float aspect)

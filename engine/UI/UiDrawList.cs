@@ -10,7 +10,7 @@ public enum UiDrawKind
     Shadow,
     /// <summary>Lines of a <see cref="TextLayout"/> aligned in the box, with an outline and a drop shadow.</summary>
     Text,
-    /// <summary>An <see cref="IconKind"/> picture filling the box.</summary>
+    /// <summary>A registered icon (<see cref="UiIcons"/>) filling the box.</summary>
     Icon,
     /// <summary>A texture stretched over the box.</summary>
     Texture,
@@ -39,7 +39,7 @@ public struct UiDrawCommand
     public float Radius;
     /// <summary>Shadow blur, pixels.</summary>
     public float Softness;
-    public IconKind Icon;
+    public IconId Icon;
     public TextLayout? Text;
     public TextAlign Align;
     /// <summary>Text drop-shadow offset, pixels, y up (zero: no shadow).</summary>
@@ -118,9 +118,9 @@ public sealed class UiDrawList
         c.ShadowColor = shadowColor;
     }
 
-    public void AddIcon(UiBox box, IconKind icon, Color color, Color outline = default, float outlineWidth = 0, Color shadow = default)
+    public void AddIcon(UiBox box, IconId icon, Color color, Color outline = default, float outlineWidth = 0, Color shadow = default)
     {
-        if (box.IsEmpty || icon == IconKind.None || color.A <= 0) return;
+        if (box.IsEmpty || icon.IsNone || color.A <= 0) return;
         ref var c = ref Next(UiDrawKind.Icon, box);
         c.Icon = icon;
         c.Color = color;

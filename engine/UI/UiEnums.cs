@@ -8,16 +8,6 @@ public enum TextAlign
     BottomLeft, Bottom, BottomRight,
 }
 
-/// <summary>Pictures drawn by the game's own code (vector shapes), for images, buttons and list entries.</summary>
-public enum IconKind
-{
-    None,
-    Heart, Star, Jump, Speed, Shield, Lock, Tick,
-    Close, Play, Pause, Settings, Restart, Home, ArrowLeft, ArrowRight, ChevronDown, Plus,
-    Sound, Music, Video, Help, Trophy,
-    FlagUs, FlagUk, FlagRu,
-}
-
 /// <summary>The colour families of buttons; each gives normal, hover, pressed and disabled looks.</summary>
 public enum ButtonStyle { Primary, Secondary, Accent, Danger, Special, Neutral }
 

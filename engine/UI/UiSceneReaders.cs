@@ -25,6 +25,7 @@ internal static class UiSceneReaders
         SceneValueConverters.Register(typeof(UiEvent), ReadEvent);
         SceneValueConverters.Register(typeof(UiEvent<>), ReadEvent);
         SceneValueConverters.Register(typeof(DropdownOption), ReadOption);
+        SceneValueConverters.Register(typeof(IconId), ReadIcon);
     }
 
     static object? ReadEvent(JsonElement value, SceneValueContext ctx)
@@ -161,13 +162,28 @@ internal static class UiSceneReaders
 
     static string TypeName(Type t) => t == typeof(float) ? "float" : t == typeof(int) ? "int" : t == typeof(bool) ? "bool" : t == typeof(string) ? "string" : t.Name;
 
-    /// <summary>An entry of a drop-down list: "English", or { "Text": "English", "Icon": "FlagUs" }.</summary>
+    /// <summary>A registered icon by name: "Tick", or "None" for no picture.</summary>
+    static object? ReadIcon(JsonElement v, SceneValueContext ctx)
+    {
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            ctx.Error($"expected an icon name in quotes (\"Tick\"), got {SceneJson.Describe(v)}");
+            return null;
+        }
+        var name = v.GetString()!;
+        if (UiIcons.TryFind(name, out var id)) return id;
+        var known = UiIcons.Names;
+        ctx.Error($"no icon '{name}'{NameSuggestions.Hint(name, known)}; known: None, {string.Join(", ", known)}");
+        return null;
+    }
+
+    /// <summary>An entry of a drop-down list: "English", or { "Text": "English", "Icon": "Tick" }.</summary>
     static object? ReadOption(JsonElement v, SceneValueContext ctx)
     {
         if (v.ValueKind == JsonValueKind.String) return new DropdownOption(v.GetString()!);
         if (v.ValueKind != JsonValueKind.Object)
         {
-            ctx.Error($"expected a list entry \"Text\" or {{ \"Text\": \"English\", \"Icon\": \"FlagUs\" }}, got {SceneJson.Describe(v)}");
+            ctx.Error($"expected a list entry \"Text\" or {{ \"Text\": \"English\", \"Icon\": \"Tick\" }}, got {SceneJson.Describe(v)}");
             return null;
         }
         foreach (var p in v.EnumerateObject())
@@ -182,10 +198,10 @@ internal static class UiSceneReaders
             if (t.ValueKind != JsonValueKind.String) { ctx.Error($"\"Text\" must be a text in quotes, got {SceneJson.Describe(t)}"); return null; }
             text = t.GetString()!;
         }
-        var icon = IconKind.None;
+        var icon = IconId.None;
         if (v.TryGetProperty("Icon", out var i))
         {
-            if (ctx.Read(i, typeof(IconKind)) is not IconKind k) return null;
+            if (ctx.Read(i, typeof(IconId)) is not IconId k) return null;
             icon = k;
         }
         return new DropdownOption(text, icon);

@@ -2,8 +2,8 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The game's own art, made by code, registered into the engine's registries: the ball looks and
-/// level surfaces (texture generators) and the picture sprites of its particle effects (heart,
-/// skull, bat). Call at setup, before anything draws; calling again does nothing.
+/// level surfaces (texture generators), the picture sprites of its particle effects (heart,
+/// skull, bat) and its menu icons and flags. Call at setup, before anything draws; calling again does nothing.
 /// </summary>
 public static class GameArt
 {
@@ -18,6 +18,7 @@ public static class GameArt
             BallTextures.Register();
             LevelTextures.Register();
             EffectSprites.Register();
+            MenuIcons.Register();
             registered = true;
         }
     }

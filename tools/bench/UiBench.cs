@@ -24,6 +24,7 @@ public static class UiBench
     public static int Run(string[] args)
     {
         bool draw = args.Contains("--draw");
+        Rollmorph.Game.GameArt.Register();
         using var rt = new Runtime(new RuntimeOptions { LogToFile = false, LogToStderr = false, DataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-ui") });
         rt.Scenes.Add("Menu", _ => { });
         rt.LoadSceneNow("Menu");
@@ -129,17 +130,17 @@ public static class UiBench
             label.Text = rows[i];
             label.Align = TextAlign.Left;
             label.OutlineWidth = 3;
-            Add<Image>(rt, window, "Icon", new Vector2(64, 310 - 75 * i), new Vector2(50, 50)).Icon = IconKind.Sound;
+            Add<Image>(rt, window, "Icon", new Vector2(64, 310 - 75 * i), new Vector2(50, 50)).Icon = Rollmorph.Game.MenuIcons.Sound;
         }
         Add<Slider>(rt, window, "Sound", new Vector2(610, 310), new Vector2(360, 44)).Value = 0.7f;
         Add<Slider>(rt, window, "Music", new Vector2(610, 235), new Vector2(360, 44)).Value = 0.3f;
         var dd = Add<Dropdown>(rt, window, "Language", new Vector2(610, 160), new Vector2(360, 70));
-        dd.Options = [new("English", IconKind.FlagUs), new("English", IconKind.FlagUk), new("Русский", IconKind.FlagRu)];
+        dd.Options = [new("English", Rollmorph.Game.MenuIcons.FlagUs), new("English", Rollmorph.Game.MenuIcons.FlagUk), new("Русский", Rollmorph.Game.MenuIcons.FlagRu)];
         for (int i = 0; i < 3; i++) Caption(rt, Add<Button>(rt, window, "Button", new Vector2(170 + 240 * i, 66), new Vector2(230, 84)).Transform, "Играть", 34);
         for (int i = 0; i < 4; i++)
         {
             var perk = Add<Button>(rt, canvas, "Perk", new Vector2(110 + 140 * i, 80), new Vector2(120, 112));
-            Add<Image>(rt, perk.Transform, "Icon", new Vector2(60, 70), new Vector2(58, 58)).Icon = IconKind.Jump;
+            Add<Image>(rt, perk.Transform, "Icon", new Vector2(60, 70), new Vector2(58, 58)).Icon = Rollmorph.Game.MenuIcons.Jump;
         }
         var view = Add<ScrollView>(rt, canvas, "Levels", new Vector2(1080, 380), new Vector2(300, 460));
         var content = rt.ActiveScene.CreateObject("Content", view.Transform).AddComponent<UiRect>();
@@ -155,7 +156,7 @@ public static class UiBench
             var b = go.AddComponent<Button>();
             b.Interactable = i < 10;
             Caption(rt, go.Transform, $"Уровень {i}", 30);
-            Add<Image>(rt, go.Transform, "Mark", new Vector2(250, 39), new Vector2(44, 44)).Icon = i < 10 ? IconKind.Tick : IconKind.Lock;
+            Add<Image>(rt, go.Transform, "Mark", new Vector2(250, 39), new Vector2(44, 44)).Icon = i < 10 ? UiIcons.Tick : Rollmorph.Game.MenuIcons.Lock;
         }
     }
 }

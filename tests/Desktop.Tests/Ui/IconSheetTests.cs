@@ -8,7 +8,7 @@ using Image = Raylib_cs.Image;
 namespace Rollmorph.Desktop.Tests.Ui;
 
 /// <summary>
-/// Every icon the game can draw, large and small, on one sheet (icons.png in ROLLMORPH_SHOTS or the
+/// Every registered icon (the engine's and the game's), large and small, on one sheet (icons.png in ROLLMORPH_SHOTS or the
 /// temp folder); each must leave a clear mark in its cell, so an icon without a drawing is caught.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -23,7 +23,7 @@ public class IconSheetTests(WindowFixture window)
         window.EnsureOpen();
         using var rig = new UiWindowRig { Background = new Raylib_cs.Color(34, 44, 80, 255) };
         var canvas = rig.EmptyCanvas();
-        var kinds = Enum.GetValues<IconKind>().Where(k => k != IconKind.None).ToArray();
+        var kinds = UiIcons.All.ToArray();
         for (int i = 0; i < kinds.Length; i++)
         {
             var (x, y) = CellCentre(i);
@@ -67,7 +67,7 @@ public class IconSheetTests(WindowFixture window)
 
     static (float X, float Y) CellCentre(int i) => (100 + i % Columns * Cell, 720 - 80 - i / Columns * 170);
 
-    static void Add(UiWindowRig rig, Canvas canvas, IconKind kind, Vector2 at, float size)
+    static void Add(UiWindowRig rig, Canvas canvas, IconId kind, Vector2 at, float size)
     {
         var go = rig.Runtime.ActiveScene.CreateObject(kind.ToString(), canvas.Transform);
         var r = go.AddComponent<UiRect>();
@@ -76,12 +76,12 @@ public class IconSheetTests(WindowFixture window)
         r.Size = new Vector2(size, size);
         var image = go.AddComponent<Rollmorph.Engine.Image>();
         image.Icon = kind;
-        image.Color = kind switch
+        image.Color = kind.Name switch
         {
-            IconKind.Heart => UiPalette.Heart,
-            IconKind.Star or IconKind.Trophy => UiPalette.Gold,
-            IconKind.Tick => UiPalette.Leaf,
-            IconKind.Shield => UiPalette.Sky,
+            "Heart" => UiPalette.Heart,
+            "Star" or "Trophy" => UiPalette.Gold,
+            "Tick" => UiPalette.Leaf,
+            "Shield" => UiPalette.Sky,
             _ => Color.White,
         };
         image.OutlineWidth = size > 50 ? 3 : 1.5f;

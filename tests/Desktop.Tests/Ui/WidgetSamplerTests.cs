@@ -22,7 +22,7 @@ public class WidgetSamplerTests(WindowFixture window)
         var rt = rig.LoadScene("Sampler", SamplerScene());
         var dropdown = rt.FindComponent<Dropdown>()!;
         Assert.Equal("Русский", dropdown.CaptionText!.Text);
-        Assert.Equal(IconKind.FlagRu, dropdown.CaptionImage!.Icon);
+        Assert.Equal(Game.MenuIcons.FlagRu, dropdown.CaptionImage!.Icon);
 
         // Hold the jump perk down so its pressed look shows.
         rig.Pointer.Press(110, 80);

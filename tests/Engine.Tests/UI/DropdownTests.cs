@@ -9,7 +9,7 @@ public class DropdownTests
     {
         var rig = new UiRig();
         var dropdown = rig.Widget<Dropdown>("Language", 640, 500, 360, 70);
-        dropdown.Options = [new("English", IconKind.FlagUs), new("English", IconKind.FlagUk), new("Русский", IconKind.FlagRu)];
+        dropdown.Options = [new("English", TestIcons.Red), new("English", TestIcons.Green), new("Русский", TestIcons.Blue)];
         var text = rig.Widget<Label>("Text", 0, 0, 0, 0, dropdown.Transform);
         var flag = rig.Widget<Image>("Flag", 0, 0, 0, 0, dropdown.Transform);
         dropdown.CaptionText = text;
@@ -31,7 +31,7 @@ public class DropdownTests
             var clicks = 0;
             below.OnClick.Add(() => clicks++);
             Assert.Equal("English", dropdown.CaptionText!.Text);
-            Assert.Equal(IconKind.FlagUs, dropdown.CaptionImage!.Icon);
+            Assert.Equal(TestIcons.Red, dropdown.CaptionImage!.Icon);
 
             rig.Click(640, 500);
             Assert.True(dropdown.IsOpen);
@@ -44,7 +44,7 @@ public class DropdownTests
             Assert.Equal(2, dropdown.Value);
             Assert.Equal([2], chosen);
             Assert.Equal("Русский", dropdown.CaptionText.Text);
-            Assert.Equal(IconKind.FlagRu, dropdown.CaptionImage.Icon);
+            Assert.Equal(TestIcons.Blue, dropdown.CaptionImage.Icon);
             Assert.Equal(0, clicks);   // the button under the list never saw the press
         }
     }

@@ -20,7 +20,7 @@ public class HandlerBindingTests
                 { "type": "Slider", "OnValueChanged": [ { "target": "Game", "method": "SetVolume" } ] } ] },
               { "name": "Language", "components": [
                 { "type": "UiRect", "Anchor": [0.5, 0.8], "Size": [300, 60] },
-                { "type": "Dropdown", "Options": [ { "Text": "English", "Icon": "FlagUs" }, "Русский" ],
+                { "type": "Dropdown", "Options": [ { "Text": "English", "Icon": "TestRed" }, "Русский" ],
                   "OnValueChanged": [ { "target": "Game", "method": "Pick" }, { "target": "Game", "method": "Open", "arg": false } ] } ] }
             ] }
           ]
@@ -52,7 +52,7 @@ public class HandlerBindingTests
         rt.FindComponent<Slider>()!.Value = 0.3f;        // a value handler without "arg" gets the slider's value
         rt.FindComponent<Dropdown>()!.Value = 1;         // and one taking nothing is simply called
         Assert.Equal(["SetVolume(0.3)", "Pick(1)", "Open(False)"], probe.Calls);
-        Assert.Equal(IconKind.FlagUs, rt.FindComponent<Dropdown>()!.Options[0].Icon);
+        Assert.Equal(TestIcons.Red, rt.FindComponent<Dropdown>()!.Options[0].Icon);
         Assert.Equal("Русский", rt.FindComponent<Dropdown>()!.Options[1].Text);
     }
 

@@ -132,7 +132,7 @@ public class MenuKeysTests
         var keys = new ScriptedKeyboard();
         rig.Runtime.Keyboard.Source = keys;
         var list = rig.Widget<Dropdown>("Language", 640, 500, 360, 70);
-        list.Options = [new("English", IconKind.FlagUs), new("English", IconKind.FlagUk), new("Русский", IconKind.FlagRu)];
+        list.Options = [new("English", TestIcons.Red), new("English", TestIcons.Green), new("Русский", TestIcons.Blue)];
         rig.Frame();
         rig.Ui.SetFocus(list);
         keys.Tap(Key.Enter);

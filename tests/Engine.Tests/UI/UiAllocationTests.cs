@@ -17,12 +17,12 @@ public class UiAllocationTests
         int changes = 0;
         slider.OnValueChanged.Add(_ => changes++);
         var dropdown = rig.Widget<Dropdown>("Language", 640, 250, 360, 70);
-        dropdown.Options = [new("English", IconKind.FlagUs), new("Русский", IconKind.FlagRu)];
+        dropdown.Options = [new("English", TestIcons.Red), new("Русский", TestIcons.Blue)];
         var (view, buttons) = ScrollTests.LevelList(rig);
         view.Rect.Position = new Vector2(1100, 360);
         view.Rect.Size = new Vector2(250, 300);
         foreach (var b in buttons) rig.Widget<Label>("Caption", 0, 0, 0, 0, b.Transform).Text = "Уровень";
-        for (int i = 0; i < 8; i++) rig.Widget<Image>($"Heart{i}", 100 + 40 * i, 680, 32, 32).Icon = IconKind.Heart;
+        for (int i = 0; i < 8; i++) rig.Widget<Image>($"Dot{i}", 100 + 40 * i, 680, 32, 32).Icon = TestIcons.Dot;
 
         int frame = 0;
         void Frame()

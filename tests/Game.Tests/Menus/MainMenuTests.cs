@@ -82,7 +82,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("RU", Rt.Store.GetString("Language"));
         Assert.Equal("RU", Rt.Store.GetString("Country"));
         Assert.Equal("Русский", settings._DropdownLanguage.CaptionText!.Text);
-        Assert.Equal(IconKind.FlagRu, settings._DropdownLanguage.CaptionImage!.Icon);
+        Assert.Equal(MenuIcons.FlagRu, settings._DropdownLanguage.CaptionImage!.Icon);
     }
 
     [Fact]

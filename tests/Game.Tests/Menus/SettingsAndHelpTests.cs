@@ -42,7 +42,7 @@ public sealed class SettingsAndHelpTests : IDisposable
         ControllerGame._ControllerGame!.OpenSettings(true);
         var s = LevelSettings();
         Assert.Equal(entry, s._DropdownLanguage!.Value);
-        Assert.Equal(entry == 2 ? IconKind.FlagRu : entry == 1 ? IconKind.FlagUk : IconKind.FlagUs, s._DropdownLanguage.CaptionImage!.Icon);
+        Assert.Equal(entry == 2 ? MenuIcons.FlagRu : entry == 1 ? MenuIcons.FlagUk : MenuIcons.FlagUs, s._DropdownLanguage.CaptionImage!.Icon);
         Assert.Equal(langAfter, Rt.Store.GetString("Language"));
         Assert.Equal(countryAfter, Rt.Store.GetString("Country"));
         Assert.Equal(before, LocalizationText.GetLanguage());   // the repair does not switch the texts

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Rollmorph.Engine.Tests.Scenes;
+
+namespace Rollmorph.Engine.Tests.UI;
+
+public class UiIconsTests
+{
+    [Fact]
+    public void Icons_are_found_by_name_and_painted_into_their_cells()
+    {
+        Assert.Equal(TestIcons.Dot, UiIcons.Find("TestDot"));
+        Assert.Equal("TestDot", TestIcons.Dot.Name);
+        Assert.True(UiIcons.TryFind("None", out var none) && none.IsNone);
+        Assert.False(UiIcons.TryFind("Nothing", out _));
+        Assert.Contains("did you mean 'TestDot'", Assert.Throws<ArgumentException>(() => UiIcons.Find("TestDott")).Message);
+        Assert.Equal(1.5f, UiIcons.Aspect(TestIcons.Red));
+        Assert.Equal(1f, UiIcons.Aspect(UiIcons.Tick));
+
+        var sheet = UiIcons.Atlas;
+        // A shape keeps its distance in red: the dot's centre lies inside (0.8 in), its cell's corner far out.
+        var dot = UiIcons.Cell(TestIcons.Dot);
+        Assert.False(dot.IsPicture);
+        float Distance(float u, float v) => UiIcons.DistanceMin + (UiIcons.DistanceMax - UiIcons.DistanceMin)
+            * sheet.GetPixel((int)(u * sheet.Width), (int)(v * sheet.Height)).R;
+        Assert.InRange(Distance((dot.U0 + dot.U1) / 2, (dot.V0 + dot.V1) / 2), -0.51f, -0.49f);   // clamped at the sheet's range
+        Assert.Equal(UiIcons.DistanceMax, Distance(dot.U0, dot.V0), 2);
+        float edge = dot.U0 + (dot.U1 - dot.U0) * (0.5f + 0.8f / UiIcons.Reach / 2);
+        Assert.InRange(Distance(edge, (dot.V0 + dot.V1) / 2), -0.03f, 0.03f);
+        // A picture keeps its colours in its own 3:2 box.
+        var red = UiIcons.Cell(TestIcons.Red);
+        Assert.True(red.IsPicture);
+        Assert.Equal(1.5f, (red.U1 - red.U0) * sheet.Width / ((red.V1 - red.V0) * sheet.Height), 1);
+        var c = sheet.GetPixel((int)((red.U0 + red.U1) / 2 * sheet.Width), (int)((red.V0 + red.V1) / 2 * sheet.Height));
+        Assert.Equal(TestIcons.RedColor.R, c.R, 2);
+        Assert.Equal(TestIcons.RedColor.B, c.B, 2);
+    }
+
+    [Fact]
+    public void Registering_a_name_again_keeps_its_id_and_paints_the_sheet_anew()
+    {
+        var first = UiIcons.Register("TestRedrawn", p => p.Length() - 0.5f);
+        var before = UiIcons.Atlas;
+        var again = UiIcons.Register("TestRedrawn", p => p.Length() - 0.9f);
+        Assert.Equal(first, again);
+        Assert.NotSame(before, UiIcons.Atlas);
+        Assert.Throws<ArgumentException>(() => UiIcons.Register("None", p => 0));
+    }
+
+    [Theory]
+    [InlineData("\"TestDott\"", "no icon 'TestDott'", "did you mean 'TestDot'")]
+    [InlineData("3", "expected an icon name in quotes", "got the number 3")]
+    public void A_scene_file_naming_an_unknown_icon_fails_the_load(string icon, string expected, string alsoExpected)
+    {
+        using var folder = new ContentFolder();
+        folder.Scene("Hud", $$"""
+            {
+              "scene": "Hud",
+              "objects": [
+                { "name": "HUD", "components": [ { "type": "Canvas" } ], "children": [
+                  { "name": "Mark", "components": [ { "type": "UiRect", "Size": [60, 60] }, { "type": "Image", "Icon": {{icon}} } ] } ] }
+              ]
+            }
+            """);
+        var line = Assert.Single(folder.LoadFails("Hud").Errors);
+        Assert.Contains("object 'HUD/Mark': component 'Image': field 'Icon'", line);
+        Assert.Contains(expected, line);
+        Assert.Contains(alsoExpected, line);
+    }
+}
