@@ -42,20 +42,22 @@ public sealed class EffectLibrary
     /// <summary>The preset named <paramref name="name"/>; throws naming the file when it is missing or wrong.</summary>
     public EffectPreset Get(string name)
     {
-        lock (presets) return GetLocked(name);
-    }
-
-    EffectPreset GetLocked(string name)
-    {
-        if (presets.TryGetValue(name, out var preset)) return preset;
+        lock (presets)
+            if (presets.TryGetValue(name, out var known)) return known;
+        // Read outside the lock, so a level asking for a preset already read never waits while a
+        // background warm-up reads another; when two threads read the same file, the first kept wins.
         if (!IsValidName(name))
             throw new ArgumentException($"'{name}' is not an effect preset name (letters, digits and '_' only).", nameof(name));
         var path = $"{Folder}/{name}.json";
         if (!content.Exists(path))
             throw new FileNotFoundException($"No effect preset '{name}': {content.PathOf(path)} does not exist.");
-        preset = EffectJson.Parse(name, content.ReadText(path));
-        presets[name] = preset;
-        return preset;
+        var preset = EffectJson.Parse(name, content.ReadText(path));
+        lock (presets)
+        {
+            if (presets.TryGetValue(name, out var first)) return first;
+            presets[name] = preset;
+            return preset;
+        }
     }
 
     /// <summary>Reads every preset of the folder now; returns how many there are.</summary>

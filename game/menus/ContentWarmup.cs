@@ -4,10 +4,14 @@ using Rollmorph.Engine;
 namespace Rollmorph.Game;
 
 /// <summary>
-/// Makes the game's materials (and so their procedural textures) on a background thread, so the
-/// title screen is ready at once and the first level loads without making them on the frame path.
-/// Screens that show a material later (the backdrop ball's looks, the help portraits) ask for it
-/// here and use it once it is ready. The material library is thread-safe.
+/// Makes the game's content on a background thread while the title screen shows: every material
+/// (and so its procedural textures) first, then every effect preset, animation, model and training
+/// picture. The title screen is ready at once, and the first level finds them made instead of
+/// reading and building them (and compiling the code that does it) on the frame path. Each goes into
+/// its library's own thread-safe cache, so what a level gets is what it would have made itself; a
+/// file that fails here is left for the scene load to report with its file and field. Screens that
+/// show a material later (the backdrop ball's looks, the help portraits) ask for it here and use it
+/// once it is ready.
 /// </summary>
 public static class ContentWarmup
 {
@@ -25,16 +29,35 @@ public static class ContentWarmup
         return t.IsCompletedSuccessfully ? t.Result : null;
     }
 
-    /// <summary>Starts making every material of the game in the background, once per content folder. Returns at once.</summary>
+    /// <summary>Starts making all of the game's content in the background, once per content folder. Returns at once.</summary>
     public static Task WarmAll(ContentLoader content)
         => everything.GetOrAdd(content, c => Task.Run(() =>
         {
-            var library = MaterialLibrary.For(c);
-            IReadOnlyList<string> names;
-            try { names = library.Names; }
-            catch (FormatException) { return; }   // a broken materials file is reported when a scene uses it
-            foreach (var name in names) Material(c, name).Wait();
+            Materials(c);
+            Each(EffectLibrary.For(c).Names, name => EffectLibrary.For(c).Get(name));
+            Each(AnimationLibrary.For(c).ClipNames, name => AnimationLibrary.For(c).GetClip(name));
+            Each(AnimationLibrary.For(c).ControllerNames, name => AnimationLibrary.For(c).GetController(name));
+            Each(MeshLibrary.For(c).Names, name => MeshLibrary.For(c).Get(name));
+            Each(Enum.GetValues<TrainingPictureKind>(), kind => TrainingPictures.Get(kind));
         }));
+
+    static void Materials(ContentLoader c)
+    {
+        IReadOnlyList<string> names;
+        try { names = MaterialLibrary.For(c).Names; }
+        catch (FormatException) { return; }   // a broken materials file is reported when a scene uses it
+        foreach (var name in names) Material(c, name).Wait();
+    }
+
+    /// <summary>Makes each one; a broken file is skipped here, and the scene that uses it names the problem.</summary>
+    static void Each<T>(IEnumerable<T> names, Action<T> make)
+    {
+        foreach (var name in names)
+        {
+            try { make(name); }
+            catch (Exception ex) when (ex is FormatException or IOException or ArgumentException or InvalidOperationException) { }
+        }
+    }
 
     static Material? Make(ContentLoader content, string name)
     {

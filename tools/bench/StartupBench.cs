@@ -81,22 +81,24 @@ internal static class StartupBench
             using var runtime = MakeRuntime(data);
             runtime.LoadSceneNow(GameLevels.MainScene);
             runtime.RunFrames(3);
-            // A player spends a moment on the title screen, which makes the levels' materials meanwhile.
+            // A player spends a moment on the title screen, which makes the levels' content meanwhile.
             var warm = Stopwatch.StartNew();
             ContentWarmup.WarmAll(runtime.Content).Wait();
-            Console.WriteLine(FormattableString.Invariant($"warmup materials ms={warm.Elapsed.TotalMilliseconds:F0} (background, on the title screen)"));
+            Console.WriteLine(FormattableString.Invariant($"warmup content ms={warm.Elapsed.TotalMilliseconds:F0} (background, on the title screen)"));
             string[] path = [GameLevels.SelectLevelsScene, "GreenRoad1", GameLevels.SelectLevelsScene, GameLevels.MainScene];
             foreach (var pass in new[] { "cold", "warm" })
                 foreach (var to in path)
                 {
                     string from = runtime.ActiveScene.Name;
+                    long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                     var clock = Stopwatch.StartNew();
                     runtime.LoadScene(to);
                     runtime.Tick(1f / 60f);   // the switch happens at the end of this frame
                     runtime.Tick(1f / 60f);   // the new scene's first update
                     clock.Stop();
+                    jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
                     if (runtime.ActiveScene.Name != to) throw new InvalidOperationException($"{to} did not load");
-                    Console.WriteLine(FormattableString.Invariant($"switch from={from} to={to} ms={clock.Elapsed.TotalMilliseconds:F1} pass={pass} objects={runtime.Objects.Count}"));
+                    Console.WriteLine(FormattableString.Invariant($"switch from={from} to={to} ms={clock.Elapsed.TotalMilliseconds:F1} pass={pass} objects={runtime.Objects.Count} jit_methods={jitted}"));
                     runtime.RunFrames(5);
                 }
             return 0;

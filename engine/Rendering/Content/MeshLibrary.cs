@@ -32,6 +32,18 @@ public sealed class MeshLibrary
         return libraries.GetValue(content, static c => new MeshLibrary(c));
     }
 
+    /// <summary>Names of every model file in the library folder, sorted.</summary>
+    public IReadOnlyList<string> Names
+    {
+        get
+        {
+            var dir = Path.Combine(content.Root, Folder);
+            if (!Directory.Exists(dir)) return [];
+            return Directory.GetFiles(dir, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!)
+                .Where(SceneJson.IsValidName).Order(StringComparer.Ordinal).ToArray();
+        }
+    }
+
     /// <summary>The model named <paramref name="name"/>; throws <see cref="FormatException"/> naming the file when it is missing or wrong.</summary>
     public Mesh Get(string name)
     {

@@ -25,22 +25,22 @@ public static class TrainingPictures
     static readonly Color Rubber = Hex("#E8413C"), Stone = Hex("#9C9A96"), Iron = Hex("#5C6470"), Paper = Hex("#F3EBD8");
     static readonly Color Water = Hex("#3C8FD8"), WaterDeep = Hex("#1E5FA8"), White = Color.White, Good = Hex("#3FBF4F"), Bad = Hex("#E8413C");
 
+    /// <summary>The picture, painted once and shared. Painted outside the lock, so a level showing one already painted never waits while the title screen's warm-up paints another.</summary>
     public static Texture Get(TrainingPictureKind kind)
     {
         lock (gate)
-        {
             if (painted.TryGetValue(kind, out var done)) return done;
-            var canvas = new PictureCanvas("Training" + kind, Width, Height);
-            switch (kind)
-            {
-                case TrainingPictureKind.DragForward: DragForward(canvas); break;
-                case TrainingPictureKind.DragSideways: DragSideways(canvas); break;
-                case TrainingPictureKind.GateChange: GateChange(canvas); break;
-                case TrainingPictureKind.JumpGap: JumpGap(canvas); break;
-                default: BridgeWeight(canvas); break;
-            }
-            return painted[kind] = canvas.Done();
+        var canvas = new PictureCanvas("Training" + kind, Width, Height);
+        switch (kind)
+        {
+            case TrainingPictureKind.DragForward: DragForward(canvas); break;
+            case TrainingPictureKind.DragSideways: DragSideways(canvas); break;
+            case TrainingPictureKind.GateChange: GateChange(canvas); break;
+            case TrainingPictureKind.JumpGap: JumpGap(canvas); break;
+            default: BridgeWeight(canvas); break;
         }
+        var texture = canvas.Done();
+        lock (gate) return painted.TryAdd(kind, texture) ? texture : painted[kind];
     }
 
     static void Backdrop(PictureCanvas c, float groundY)
