@@ -53,6 +53,8 @@ public sealed partial class ControllerBall : Component
 
     public float GetForce() => _force;
     public bool GetWater() => _water;
+    /// <summary>Puts the ball in or out of water as a contact with the water would; for tests.</summary>
+    internal void SetWater(bool water) => _water = water;
     public void PushesBall() => Log.Info("PushesBall");
 
     /// <summary>True once the player has pressed and the forward push runs.</summary>

@@ -27,7 +27,8 @@ public sealed class ControllerMobyDick : Component
     const float CallSeconds = 2.4f;
 
     public float MaxY => _maxY;
-    public float MinY => _minY;
+    /// <summary>The lowest the whale sinks to; tests raise it to keep the whale where it is.</summary>
+    public float MinY { get => _minY; internal set => _minY = value; }
     public float Speed => _speed;
 
     protected override void Start()

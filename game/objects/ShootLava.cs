@@ -18,6 +18,9 @@ public sealed class ShootLava : Component
     /// <summary>Shortest wait after a shot, seconds.</summary>
     const float ShortestWait = 1f;
 
+    /// <summary>Seconds until the vent is armed (negative: armed, it fires once the ball is in range); tests set it to arm the vent at once.</summary>
+    internal float Timer { get => _timer; set => _timer = value; }
+
     protected override void Start()
     {
         _ControllerBall = ControllerBall._ControllerBall;

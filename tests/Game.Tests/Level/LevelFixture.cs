@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Rollmorph.Engine;
 
 namespace Rollmorph.Game.Tests.Level;
@@ -70,12 +69,4 @@ public sealed class LevelFixture : GameHost
         start.Tag = "BallStartPosition";
         start.Transform.Position = StartPosition;
     }
-
-    // Kept for tests written before the host; new tests reach a component's state through its own
-    // properties and operations instead of field names in strings.
-    public static T Field<T>(object o, string name)
-        => (T)o.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.GetValue(o)!;
-
-    public static void SetField(object o, string name, object? value)
-        => o.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.SetValue(o, value);
 }

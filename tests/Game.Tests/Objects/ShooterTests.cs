@@ -182,16 +182,16 @@ public sealed class ShooterTests : IDisposable
         var ball = level.Ball!;
         ball.Body!.IsKinematic = true;                 // hold the ball exactly where it was made
         ball.Body.Position = new Vector3(0, 0.5f, 0);
-        LevelFixture.SetField(vent!, "_timer", -1f);
+        vent!.Timer = -1f;
         Rt.RunFrames(5);
         Assert.False(shell!.ActiveSelf);               // at exactly √200: not below it
-        Assert.True(LevelFixture.Field<float>(vent!, "_timer") < 0);
+        Assert.True(vent!.Timer < 0);
 
         ball.Body.Position = new Vector3(0.5f, 0.5f, 0);
         Rt.RunFrames(1);
         Assert.True(shell.ActiveSelf);
         Assert.Equal(new Vector3(MathF.Sqrt(200f), 1f, 0), shell.Transform.Position);
-        float wait = LevelFixture.Field<float>(vent!, "_timer");
+        float wait = vent!.Timer;
         Assert.InRange(wait, 1f, 3f);
         Rt.RunFrames(3);
         var v = shell.GetComponent<RigidBody>()!.Velocity;
@@ -199,10 +199,10 @@ public sealed class ShooterTests : IDisposable
         Assert.InRange(MathF.Abs(v.X), 0f, 15f * 0.99f);
 
         // The shell is still in the air: the next shot finds the pool empty, is dropped, and the vent waits again.
-        LevelFixture.SetField(vent!, "_timer", -1f);
+        vent!.Timer = -1f;
         var p = shell.Transform.Position;
         Rt.RunFrames(1);
-        Assert.InRange(LevelFixture.Field<float>(vent!, "_timer"), 1f, 3f);
+        Assert.InRange(vent!.Timer, 1f, 3f);
         Assert.True(shell.ActiveSelf);
     }
 
@@ -218,9 +218,9 @@ public sealed class ShooterTests : IDisposable
         level.Load();
         level.Ball!.GameObject.Destroy();
         Rt.RunFrames(2);
-        float t = LevelFixture.Field<float>(vent!, "_timer");
+        float t = vent!.Timer;
         Rt.RunSeconds(1f);
-        Assert.Equal(t, LevelFixture.Field<float>(vent!, "_timer"));
+        Assert.Equal(t, vent!.Timer);
     }
 
     ControllerSkullShell Skull(Scene s, Vector3 at)

@@ -34,7 +34,7 @@ public sealed class WhaleTests : IDisposable
         return ball;
     }
 
-    static void InWater(ControllerBall ball, bool water) => LevelFixture.SetField(ball, "_water", water);
+    static void InWater(ControllerBall ball, bool water) => ball.SetWater(water);
 
     [Theory]
     [InlineData(1f / 60f)]
@@ -103,7 +103,7 @@ public sealed class WhaleTests : IDisposable
             go.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
             whale = go.AddComponent<ControllerMobyDick>();
             whale._DeathTypeMaterials = [Ice, Ice];
-            LevelFixture.SetField(whale, "_minY", 10f);     // it rests where it is, in the ball's way
+            whale.MinY = 10f;     // it rests where it is, in the ball's way
         });
         classProcedures.SaveSafeLife(3);
         level.Load();

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Rollmorph.Engine;
 
 namespace Rollmorph.Game.Tests.Services;
@@ -71,12 +70,4 @@ public sealed class ServicesFixture : GameHost
         Runtime.Audio.Mix(buffer, frames);
         return buffer[frames];
     }
-
-    // Kept for tests written before the host; new tests reach a component's state through its own
-    // properties and operations instead of field names in strings.
-    public static T Field<T>(object o, string name)
-        => (T)o.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.GetValue(o)!;
-
-    public static void SetField(object o, string name, object? value)
-        => o.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.SetValue(o, value);
 }
