@@ -30,6 +30,13 @@ public sealed class FrameTime
     /// <summary>Physics steps run in the current frame.</summary>
     public int StepsThisFrame { get; internal set; }
 
+    /// <summary>
+    /// While set, no physics steps run: no FixedUpdate, no world step, no contact or trigger
+    /// callbacks, and the step backlog stops growing. Every body keeps its pose and its velocity, so
+    /// clearing the flag goes on from the very state the world was held in. Cleared when a scene loads.
+    /// </summary>
+    public bool PhysicsPaused { get; set; }
+
     internal double Accumulator;
 
     public float Now => (float)TimeSinceStart;

@@ -10,7 +10,8 @@ public sealed partial class Runtime
     /// 2. Start of components enabled since the last frame;
     /// 3. physics steps of <see cref="FrameTime.FixedDeltaTime"/> while the backlog allows (at most
     ///    <see cref="FrameTime.MaxStepsPerFrame"/>; the rest is dropped): per step the FixedUpdate
-    ///    callbacks, the world step, then the contact and trigger callbacks of that step;
+    ///    callbacks, the world step, then the contact and trigger callbacks of that step; none while
+    ///    <see cref="FrameTime.PhysicsPaused"/> is set (a callback that sets it ends the frame's steps);
     /// 4. Start of components enabled during the steps; Update callbacks;
     /// 5. timed routines that are due;
     /// 6. LateUpdate callbacks;
@@ -35,9 +36,9 @@ public sealed partial class Runtime
 
         Lifecycle.RunPendingStarts();
 
-        t.Accumulator += dt;
+        if (!t.PhysicsPaused) t.Accumulator += dt;
         int steps = 0;
-        while (t.Accumulator >= t.FixedDeltaTime - 1e-7 && steps < t.MaxStepsPerFrame)
+        while (!t.PhysicsPaused && t.Accumulator >= t.FixedDeltaTime - 1e-7 && steps < t.MaxStepsPerFrame)
         {
             t.Accumulator -= t.FixedDeltaTime;
             t.FixedTime += t.FixedDeltaTime;
@@ -129,6 +130,7 @@ public sealed partial class Runtime
         var scene = new Scene(this, name, index);
         ActiveScene = scene;
         Physics.OnSceneSwitched();
+        Time.PhysicsPaused = false; // a pause belongs to the scene that set it
         IsBuildingScene = true;
         try { Scenes.SourceOf(index).Build(scene); }
         catch (SceneFileException ex) when (BrokenSceneFallback?.Invoke(name, ex) is { } fallback && fallback != name && Scenes.IndexOf(fallback) >= 0)

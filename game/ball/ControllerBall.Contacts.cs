@@ -43,7 +43,7 @@ public sealed partial class ControllerBall
         {
             OnRoad();
             Log.Info("Road! _road=True");
-            // A pause pins the ball, so it keeps settling back onto the road: no knock for that.
+            // No knock for a touch in the step that paused the level (a trigger opening a panel).
             if (_ControllerGame.Alive()?.GetPause() != true) AudioManager._AudioManager?.onPlaySoundHitBall();
         }
     }

@@ -6,7 +6,7 @@ namespace Rollmorph.Game;
 /// <summary>
 /// The player's ball. Each frame it reads the pointer and turns a drag into forces and torques, adds
 /// the constant forward push once the player has pressed, runs the terrain countdowns, kills itself
-/// outside the height limits, and stays pinned in place while the level is paused.
+/// outside the height limits, and stands still, velocity kept, while the level is paused.
 /// </summary>
 public sealed partial class ControllerBall : Component
 {
@@ -98,17 +98,24 @@ public sealed partial class ControllerBall : Component
         bool startKey = StartKeyPressed();
         bool overWidget = pointer.IsOverWidget();
         NoteInputDevice(keyDrag, startKey, pointer, overWidget);
-        // The widget gate is about the pointer: a player on keys or a pad plays on while it rests on a button.
-        if (game is not null && !game.GetPause() && (!overWidget || _keysDrive))
+        if (game is null) return;
+        if (!game.GetPause())
         {
-            if (!overWidget) ReadPointer(pointer, steer: keyDrag == Vector3.Zero);
-            ReadKeys(keyDrag, startKey);
-            TerrainStep();
-            CheckHeight();
-            if (_go) _Rigidbody!.AddForce(new Vector3(0, 0, ForwardPush) * Runtime.Time.DeltaTime, ForceMode.VelocityChange);
+            // The widget gate is about the pointer: a player on keys or a pad plays on while it rests on a button.
+            if (!overWidget || _keysDrive)
+            {
+                if (!overWidget) ReadPointer(pointer, steer: keyDrag == Vector3.Zero);
+                ReadKeys(keyDrag, startKey);
+                TerrainStep();
+                CheckHeight();
+                if (_go) _Rigidbody!.AddForce(new Vector3(0, 0, ForwardPush) * Runtime.Time.DeltaTime, ForceMode.VelocityChange);
+            }
+            // Kept in every running frame (the pointer on a HUD button included), so a pause holds the ball where it is.
             _oldPosition = Transform.Position;
         }
-        if (game is not null && game.GetPause()) Transform.Position = _oldPosition;
+        // A pause also holds the physics, so the ball stands still by itself; it is put back only
+        // when something else moved it (a pose written while paused would also cost its smoothing).
+        else if (Transform.Position != _oldPosition) Transform.Position = _oldPosition;
     }
 
     void ReadPointer(PointerInput pointer, bool steer = true)

@@ -23,7 +23,7 @@ public partial class ControllerGame
         if (_pauseOpen || _PanelPause is null) return;
         _pauseOpen = true;
         _pauseBefore = _pause;
-        _pause = true;
+        SetPause(true);
         _PanelPause.SetActive(true);
         LocalizedLabel.RefreshUnder(_PanelPause);
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
@@ -34,7 +34,7 @@ public partial class ControllerGame
     {
         if (!_pauseOpen) return;
         _pauseOpen = false;
-        _pause = _pauseBefore;
+        SetPause(_pauseBefore);
         _PanelPause?.SetActive(false);
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
     }

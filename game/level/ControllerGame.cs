@@ -52,7 +52,7 @@ public partial class ControllerGame : Component
         StartGame();
         // A training panel that opened earlier in this scene start keeps the level paused, whatever
         // the life check above said.
-        if (ControllerTraining._ControllerTraining is { IsPanelOpen: true }) _pause = true;
+        if (ControllerTraining._ControllerTraining is { IsPanelOpen: true }) SetPause(true);
         if (classProcedures.GetTodayBonus())
         {
             Log.Info("AddTodayBonus.");
@@ -105,12 +105,12 @@ public partial class ControllerGame : Component
         {
             _buttonAdsLifeRevarded?.GameObject.SetActive(false);
             _buttonRestartGame?.GameObject.SetActive(false);
-            _pause = false;
+            SetPause(false);
             return false;
         }
         _buttonAdsLifeRevarded?.GameObject.SetActive(true);
         _buttonRestartGame?.GameObject.SetActive(false);
-        _pause = true;
+        SetPause(true);
         _delayStartGame = true;
         _timerStartGame = _TimeStartGame;
         return true;
@@ -179,11 +179,19 @@ public partial class ControllerGame : Component
     }
 
     public bool GetPause() => _pause;
-    public void SetPause(bool _value) => _pause = _value;
+    /// <summary>
+    /// Sets the level's pause flag. A paused level's physics is held as well, so the ball and every
+    /// other body stand still with their velocities kept, and resuming goes on from that state.
+    /// </summary>
+    public void SetPause(bool _value)
+    {
+        _pause = _value;
+        Runtime.Time.PhysicsPaused = _value;
+    }
 
     public void OpenStore()
     {
-        _pause = true;
+        SetPause(true);
         _PanelStore?.SetActive(true);
         _PanelStore?.GetComponent<ControllerStore>()?.Localization();
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
@@ -191,7 +199,7 @@ public partial class ControllerGame : Component
 
     public void CloseStore()
     {
-        _pause = false;
+        SetPause(false);
         _PanelStore?.SetActive(false);
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
     }
@@ -200,7 +208,7 @@ public partial class ControllerGame : Component
     {
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
         _PanelSettings?.SetActive(_value);
-        _pause = _value;
+        SetPause(_value);
         if (_value) _PanelSettings?.GetComponent<Settings>()?.SetSliderValue();
     }
 
