@@ -5,7 +5,7 @@ using Rollmorph.Game;
 namespace Rollmorph.Bench;
 
 /// <summary>
-/// A look at a level where it matters: <c>level-shot FILE.png LEVEL Z</c> plays the level under the
+/// A look at a level where it matters: <c>level-shot FILE.png LEVEL Z [WxH]</c> plays the level under the
 /// pilot (ticked without drawing) until the ball has passed z = Z, then draws that frame in the
 /// window and saves it.
 /// </summary>
@@ -15,16 +15,18 @@ internal static class LevelShot
     {
         if (args.Length < 4 || !float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float z))
         {
-            Console.Error.WriteLine("usage: bench level-shot FILE.png LEVEL Z");
+            Console.Error.WriteLine("usage: bench level-shot FILE.png LEVEL Z [WxH]");
             return 2;
         }
+        int w = 1280, h = 720;
+        if (args.Length > 4 && args[4].Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-shot-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
         using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false });
         SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
         GameSetup.Configure(runtime);
         PilotProfile.Prepare(args[2]);
-        using var window = GameWindow.Open(1280, 720, antialias: false);
+        using var window = GameWindow.Open(w, h, antialias: false);
         using var loop = new FrameLoop(runtime);
         runtime.Pointer.Source = new LevelPilot(runtime);
         runtime.LoadSceneNow(args[2]);
