@@ -1,9 +1,11 @@
+using Rollmorph.Engine;
+
 namespace Rollmorph.Game;
 
 /// <summary>
 /// The game's own art, made by code, registered into the engine's registries: the ball looks and
 /// level surfaces (texture generators), the picture sprites of its particle effects (heart,
-/// skull, bat) and its menu icons and flags. Call at setup, before anything draws; calling again does nothing.
+/// skull, bat) its menu icons and flags, and the marks of the ball materials. Call at setup, before anything draws; calling again does nothing.
 /// </summary>
 public static class GameArt
 {
@@ -19,7 +21,11 @@ public static class GameArt
             LevelTextures.Register();
             EffectSprites.Register();
             MenuIcons.Register();
+            MaterialIcons.Register();
             registered = true;
+            // The icon sheet takes a few tens of milliseconds to paint: done in the background now,
+            // the window's first frame finds it ready instead of painting it on the frame path.
+            _ = Task.Run(() => UiIcons.Atlas);
         }
     }
 }

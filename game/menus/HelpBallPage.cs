@@ -4,7 +4,7 @@ using Rollmorph.Engine;
 namespace Rollmorph.Game;
 
 /// <summary>
-/// One page of the help panel: a ball kind's look, its name, how heavy it is, what it smashes and
+/// One page of the help panel: a ball kind's look, its mark and its name, how heavy it is, what it smashes and
 /// what kills it, in the current language. The weight comes from the ball's material table and
 /// the two lists from the barriers the game has (<see cref="BallRules"/>), so the page follows
 /// the rules when they change. Filled each time the page is shown.
@@ -15,6 +15,8 @@ public sealed class HelpBallPage : Component
     /// <summary>The ball's surface, for the portrait: a material name (made in the background; the portrait shows once it is ready).</summary>
     public string _look = "";
     public Image? _portrait;
+    /// <summary>The material's mark beside its name, so that pages differ by shape as well as by colour.</summary>
+    public Image? _mark;
     public Label? _textName;
     public Label? _textFacts;
     public Label? _textSmashes;
@@ -38,6 +40,11 @@ public sealed class HelpBallPage : Component
             string look = _look;
             portrait ??= Task.Run(async () => await ContentWarmup.Material(content, look) is { } m ? BallPortrait.For(m) : null);
             Update();
+        }
+        if (_mark is not null && MaterialIcons.Of(_TypeMaterial) is { } mark)
+        {
+            _mark.Icon = mark.Icon;
+            _mark.Color = mark.Color;
         }
         if (_textName is not null) _textName.Text = LocalizationText.GetText("Ball" + _TypeMaterial);
         var rules = BallRules.For(Runtime, _TypeMaterial);

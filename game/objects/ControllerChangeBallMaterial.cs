@@ -6,7 +6,7 @@ namespace Rollmorph.Game;
 /// A material gate: rolling through it gives the ball the gate's material (or, while the ball is
 /// immortal, the material it takes when immortality ends), once. Before the ball arrives the gate
 /// shows what it gives: a sample ball in the gate wears that material's surface and look, taken from
-/// the ball template itself.
+/// the ball template itself, and the sign on its crossbar the material's mark.
 /// </summary>
 public sealed class ControllerChangeBallMaterial : Component
 {
@@ -16,6 +16,8 @@ public sealed class ControllerChangeBallMaterial : Component
     /// <summary>The sample ball in the gate (a sphere renderer) and the object its look goes on.</summary>
     public MeshRenderer? _sample;
     public MeshRenderer? _sampleLook;
+    /// <summary>The sign on the crossbar: it shows the cell of the material marks' sheet that is this gate's material.</summary>
+    public MeshRenderer? _sign;
     /// <summary>The other half of a pair of gates across a wide road: the ball takes one, and both go.</summary>
     public ControllerChangeBallMaterial? _twin;
 
@@ -25,6 +27,7 @@ public sealed class ControllerChangeBallMaterial : Component
 
     void DressSample()
     {
+        ShowSign();
         if (_sample is null || _templateBall?.Root.GetComponent<ControllerBall>() is not { } ball) return;
         if (BallMaterials.Of(_changeTypeMaterial) is not { } row) return;
         if (row.Surface(ball) is { } surface) _sample.Material = surface;
@@ -38,6 +41,20 @@ public sealed class ControllerChangeBallMaterial : Component
         _sampleLook.Mesh = lookRenderer.Mesh;
         if (lookRenderer.SharedMaterial is { } lookSurface) _sampleLook.SharedMaterial = lookSurface;
         _sampleLook.GameObject.SetActive(true);
+    }
+
+    void ShowSign()
+    {
+        if (_sign is null) return;
+        if (MaterialIcons.SignCell(_changeTypeMaterial) is not { } cell)
+        {
+            _sign.GameObject.SetActive(false);
+            return;
+        }
+        var surface = _sign.Material;
+        if (surface is null) return;
+        surface.MainTextureScale = cell.Scale;
+        surface.MainTextureOffset = cell.Offset;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -14,8 +14,9 @@ namespace Rollmorph.Desktop.Tests.Ui;
 [Collection(WindowCollection.Name)]
 public class IconSheetTests(WindowFixture window)
 {
-    const int Columns = 7;
-    const float Cell = 180;
+    // Four rows of cells across the screen, as many columns as the icons need.
+    int columns = 7;
+    float cell = 180, large = 96;
 
     [WindowFact]
     public void Every_icon_kind_draws_a_shape()
@@ -24,19 +25,22 @@ public class IconSheetTests(WindowFixture window)
         using var rig = new UiWindowRig { Background = new Raylib_cs.Color(34, 44, 80, 255) };
         var canvas = rig.EmptyCanvas();
         var kinds = UiIcons.All.ToArray();
+        columns = Math.Max(7, (kinds.Length + 3) / 4);
+        cell = 1260f / columns;
+        large = MathF.Min(96, cell - 52);
         for (int i = 0; i < kinds.Length; i++)
         {
             var (x, y) = CellCentre(i);
-            Add(rig, canvas, kinds[i], new Vector2(x, y + 12), 96);
-            Add(rig, canvas, kinds[i], new Vector2(x + 68, y - 52), 28);
+            Add(rig, canvas, kinds[i], new Vector2(x, y + 12), large);
+            Add(rig, canvas, kinds[i], new Vector2(x + cell * 0.5f - 18, y - 52), 28);
             var name = rig.Runtime.ActiveScene.CreateObject(kinds[i] + "Name", canvas.Transform);
             var r = name.AddComponent<UiRect>();
             r.Anchor = Vector2.Zero;
-            r.Position = new Vector2(x - 14, y - 54);
-            r.Size = new Vector2(140, 30);
+            r.Position = new Vector2(x - 16, y - 54);
+            r.Size = new Vector2(cell - 36, 30);
             var label = name.AddComponent<Label>();
             label.Text = kinds[i].ToString();
-            label.FontSize = 20;
+            label.FontSize = cell < 160 ? 15 : 20;
             label.Bold = false;
             label.Shadow = false;
         }
@@ -48,24 +52,41 @@ public class IconSheetTests(WindowFixture window)
             var dir = Environment.GetEnvironmentVariable("ROLLMORPH_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
             Directory.CreateDirectory(dir);
             Assert.True(ExportImage(image, Path.Combine(dir, "icons.png")));
+            ExportSignSheet(Path.Combine(dir, "material-signs.png"));
             for (int i = 0; i < kinds.Length; i++)
             {
                 var (x, y) = CellCentre(i);
                 int ink = 0;
                 // The large icon's box, rows from the top.
-                for (int py = (int)(720 - y - 12 - 48); py < 720 - y - 12 + 48; py++)
-                    for (int px = (int)(x - 48); px < x + 48; px++)
+                int half = (int)(large / 2);
+                for (int py = (int)(720 - y - 12 - half); py < 720 - y - 12 + half; py++)
+                    for (int px = (int)(x - half); px < x + half; px++)
                     {
                         var c = GetImageColor(image, px, py);
                         if (Math.Abs(c.R - 34) + Math.Abs(c.G - 44) + Math.Abs(c.B - 80) > 60) ink++;
                     }
-                Assert.True(ink > 96 * 96 / 8, $"{kinds[i]} left only {ink} pixels in its box");
+                Assert.True(ink > half * half / 2, $"{kinds[i]} left only {ink} pixels in its box");
             }
         }
         finally { UnloadImage(image); }
     }
 
-    static (float X, float Y) CellCentre(int i) => (100 + i % Columns * Cell, 720 - 80 - i / Columns * 170);
+    (float X, float Y) CellCentre(int i) => (20 + cell / 2 + i % columns * cell, 720 - 80 - i / columns * 170);
+
+    /// <summary>The material gates' sign sheet, for a person to look at.</summary>
+    static void ExportSignSheet(string path)
+    {
+        var sheet = ProceduralTextures.Create(Game.MaterialIcons.SheetGenerator, 512);
+        var img = GenImageColor(sheet.Width, sheet.Height, Raylib_cs.Color.Black);
+        for (int y = 0; y < sheet.Height; y++)
+            for (int x = 0; x < sheet.Width; x++)
+            {
+                var (r, g, b, _) = sheet.GetPixel(x, y).ToBytes();
+                ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(r, g, b, (byte)255));
+            }
+        ExportImage(img, path);
+        UnloadImage(img);
+    }
 
     static void Add(UiWindowRig rig, Canvas canvas, IconId kind, Vector2 at, float size)
     {
@@ -82,7 +103,7 @@ public class IconSheetTests(WindowFixture window)
             "Star" or "Trophy" => UiPalette.Gold,
             "Tick" => UiPalette.Leaf,
             "Shield" => UiPalette.Sky,
-            _ => Color.White,
+            _ => Game.MaterialIcons.Rows.FirstOrDefault(row => row.Icon == kind)?.Color ?? Color.White,
         };
         image.OutlineWidth = size > 50 ? 3 : 1.5f;
         image.Shadow = true;

@@ -16,7 +16,9 @@ public class ProceduralTextureTests
         var a = ProceduralTextures.Create(name, 128, seed: 5);
         var b = ProceduralTextures.Create(name, 128, seed: 5);
         Assert.Equal(128, a.Width);
-        Assert.Equal(BallLooks.Contains(name) ? 64 : 128, a.Height);
+        // Ball looks wrap a sphere (2:1); the material signs' sheet has a cell per material (4:3).
+        int height = BallLooks.Contains(name) ? 64 : name == MaterialIcons.SheetGenerator ? 128 * MaterialIcons.SheetRows / MaterialIcons.SheetColumns : 128;
+        Assert.Equal(height, a.Height);
         Assert.Equal(a.Pixels, b.Pixels);
         Assert.True(Enumerable.Range(0, a.Pixels.Length / 4).All(i => a.Pixels[i * 4 + 3] == 255), $"{name} has see-through pixels");
         var grey = Enumerable.Range(0, a.Pixels.Length / 4).Select(i => a.Pixels[i * 4] + a.Pixels[i * 4 + 1] + a.Pixels[i * 4 + 2]).ToArray();
