@@ -45,7 +45,6 @@ public sealed partial class Settings : Component
         _language = store.HasKey(LanguageKey) ? store.GetString(LanguageKey) : "EN";
         _country = store.HasKey(CountryKey) ? store.GetString(CountryKey) : "US";
         CheckLanguage();
-        if (_textBundleVersion is not null) _textBundleVersion.Text = "Bundle version: " + _bundleVersion;
         // The labels would otherwise keep the texts of the file until the first language choice.
         Localization();
     }
@@ -106,6 +105,8 @@ public sealed partial class Settings : Component
         if (_TextSettings is not null) _TextSettings.Text = LocalizationText.GetText("Settings");
         if (_textHeaderSoundVolume is not null) _textHeaderSoundVolume.Text = LocalizationText.GetText("SoundVolume");
         if (_textHeaderMusicVolume is not null) _textHeaderMusicVolume.Text = LocalizationText.GetText("MusicVolume");
+        // The caption is in the player's language; the number is the build's.
+        if (_textBundleVersion is not null) _textBundleVersion.Text = LocalizationText.GetText("BundleVersion") + " " + _bundleVersion;
         LocalizedLabel.RefreshUnder(GameObject);
         ShowFrameRateLimit();
         ShowKeys();

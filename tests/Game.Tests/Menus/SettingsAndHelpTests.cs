@@ -60,10 +60,12 @@ public sealed class SettingsAndHelpTests : IDisposable
         Assert.Equal(0.4f, s._SliderMusicVolume!.Value, 3);
         Assert.Equal(1f, s._SliderSoundVolume!.Value, 3);
 
+        Assert.Equal("Bundle version: 83", s._textBundleVersion!.Text);
         s._DropdownLanguage!.Value = 1;
         Assert.Equal("UK", Rt.Store.GetString("Country"));
         s._DropdownLanguage.Value = 2;
         Assert.Equal("Язык", s._TextHeaderLanguage!.Text);
+        Assert.Equal("Версия сборки: 83", s._textBundleVersion.Text);
 
         s._SliderSoundVolume.Value = 0f;
         Assert.Equal(0f, Rt.Store.GetFloat("SoundFxVolume", 1f));
