@@ -9,7 +9,8 @@ namespace Rollmorph.Bench;
 /// <c>menu-shot FILE.png SCENE [WIDTHxHEIGHT] [EN|RU] [click=|show=|focus=OBJECT/PATH ...]</c>.
 /// Each click runs the click handlers of the button at that object path after the screen has settled;
 /// a show switches the object there on (a panel no button opens); a focus shows the menu keys'
-/// focus ring on the widget there.
+/// focus ring on the widget there; do=finish and do=fail end the level as reaching the finish or
+/// losing the ball would; lives=N starts with N lives (0: the no-lives screen).
 /// </summary>
 internal static class MenuShot
 {
@@ -19,12 +20,14 @@ internal static class MenuShot
         int w = 1280, h = 720;
         string lang = "EN";
         var clicks = new List<string>();
+        int? lives = null;
         foreach (var a in args.Skip(3))
         {
             if (a.Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
             else if (a is "EN" or "RU") lang = a;
             else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
-                     || a.StartsWith("show=", StringComparison.Ordinal)) clicks.Add(a);
+                     || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)) clicks.Add(a);
+            else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) lives = n;
         }
         var data = Path.Combine(Path.GetTempPath(), "rollmorph-menu-shot-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -36,6 +39,7 @@ internal static class MenuShot
         runtime.Store.SetString("Country", lang == "RU" ? "RU" : "US");
         runtime.Store.SetInt("GreenRoad", 9);
         runtime.Store.SetInt("StoneBridge", 3);
+        if (lives is { } l) classProcedures.SaveSafeLife(l);
         runtime.LoadSceneNow(args[2]);
         using var window = GameWindow.Open(w, h, antialias: false);
         using var loop = new FrameLoop(runtime);
@@ -48,6 +52,14 @@ internal static class MenuShot
                 var shown = FindPath(runtime, path);
                 if (shown is null) { Console.Error.WriteLine($"no object at '{path}'"); return 1; }
                 shown.SetActive(true);
+                for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
+                continue;
+            }
+            if (step.StartsWith("do=", StringComparison.Ordinal))
+            {
+                if (path == "finish") GlobalSourses._GlobalSourses?.NextGame();
+                else if (path == "fail") GlobalSourses._GlobalSourses?.GameOver();
+                else { Console.Error.WriteLine($"unknown do={path} (finish or fail)"); return 2; }
                 for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
                 continue;
             }
