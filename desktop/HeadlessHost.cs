@@ -16,10 +16,12 @@ internal static class HeadlessHost
         long frames = 0;
         // Each frame adds exactly 1/60 s of the mix to the --audio-out file; the file is closed on the way out.
         using var audio = new HeadlessAudioOutput(runtime.Audio, runtime.Log, options.AudioOut, (int)MathF.Round(1f / FrameSeconds));
+        using var loadGarbage = new LoadGarbage(runtime);
         while (!runtime.QuitRequested && !stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit))
         {
             runtime.Tick(FrameSeconds);
             audio.Pump();
+            loadGarbage.EndFrame();
             frames++;
         }
         return frames;
@@ -34,6 +36,7 @@ internal static class HeadlessHost
         using var signals = new StopSignals();
         long frames = Run(runtime, options, signals.Token);
         runtime.Log.Info($"Headless run ended after {frames} frames.");
+        runtime.Log.Info(LoadGarbage.Describe());
         return 0;
     }
 }

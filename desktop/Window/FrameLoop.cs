@@ -17,6 +17,7 @@ internal sealed class FrameLoop : IDisposable
     readonly UiRenderer widgets;
     readonly RaylibAudioOutput? audio;
     readonly PassTimer? timer = PassTimer.FromEnvironment();
+    readonly LoadGarbage loadGarbage;
 
     /// <param name="audio">The sound output to refill each frame (owned by the caller); null: no sound.</param>
     public FrameLoop(Runtime runtime, RaylibAudioOutput? audio = null)
@@ -25,6 +26,7 @@ internal sealed class FrameLoop : IDisposable
         this.audio = audio;
         Renderer = new SceneRenderer { Timer = timer };
         widgets = new UiRenderer(runtime);
+        loadGarbage = new LoadGarbage(runtime);
         runtime.Pointer.Source = pointer;
         runtime.Keyboard.Source ??= new RaylibKeyboard();
         runtime.Gamepad.Source ??= new RaylibGamepad();
@@ -61,6 +63,7 @@ internal sealed class FrameLoop : IDisposable
         double seconds = clock.Elapsed.TotalSeconds;
         string by = signals?.Received is { } signal ? $" on {signal}" : "";
         runtime.Log.Info(FormattableString.Invariant($"Window closed after {frames} frames ({(seconds > 0 ? frames / seconds : 0):F1} fps on average){by}."));
+        runtime.Log.Info(LoadGarbage.Describe());
         return 0;
     }
 
@@ -89,6 +92,7 @@ internal sealed class FrameLoop : IDisposable
         if (path is not null) error = Screenshot.Save(path);
         EndDrawing();
         PumpAudio();
+        loadGarbage.EndFrame();
         if (timer is not null)
         {
             timer.Lap(FramePass.Swap);
@@ -131,6 +135,7 @@ internal sealed class FrameLoop : IDisposable
 
     public void Dispose()
     {
+        loadGarbage.Dispose();
         widgets.Dispose();
         particles.Dispose();
         Renderer.Dispose();

@@ -42,9 +42,19 @@ public sealed class AudioClip
     {
         if (compact is not null) return this;
         var packed = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-            packed[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
+        for (int i = 0; i < samples.Length; i++) packed[i] = ToSample16(samples[i]);
         return new AudioClip(Name, packed, Channels);
+    }
+
+    /// <summary>A float sample as a 16-bit one, clipped to -1..1.</summary>
+    internal static short ToSample16(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * 32767f);
+
+    /// <summary>A compact clip over 16-bit samples made by code; the clip takes the array.</summary>
+    internal static AudioClip FromSamples16(string name, short[] samples, int channels)
+    {
+        if (samples.Length % channels != 0)
+            throw new ArgumentException($"Clip '{name}': {samples.Length} samples do not make whole {channels}-channel frames.", nameof(samples));
+        return new AudioClip(name, samples, channels);
     }
 
     /// <summary>Copies samples from <paramref name="start"/> (interleaved index) as floats, whichever way the clip holds them.</summary>

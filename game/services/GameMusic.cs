@@ -22,6 +22,20 @@ public static class GameMusic
     public const string Eldorado = "Music/05cave3";
 
     static readonly ConcurrentDictionary<string, MusicTrack> tracks = new(StringComparer.Ordinal);
+    static int making;
+
+    /// <summary>True while a track is being made or read in the background (its temporary arrays are still in use).</summary>
+    public static bool IsMaking => Volatile.Read(ref making) > 0;
+
+    static Task<AudioClip?> Make(Func<AudioClip?> work)
+    {
+        Interlocked.Increment(ref making);
+        return Task.Run(() =>
+        {
+            try { return work(); }
+            finally { Interlocked.Decrement(ref making); }
+        });
+    }
 
     /// <summary>The paths that have a recipe, in the order they are made by <see cref="PrepareAll"/> (the music table's order).</summary>
     public static IReadOnlyList<string> RecipePaths { get; } = MusicTracks.Rows.Where(r => r.Recipe is not null).Select(r => r.Path).ToArray();
@@ -50,7 +64,7 @@ public static class GameMusic
         ArgumentNullException.ThrowIfNull(content);
         if (string.IsNullOrWhiteSpace(path)) return null;
         if (MusicRecipes.Has(path))
-            return tracks.GetOrAdd(path, p => new MusicTrack(p, Task.Run(() => (AudioClip?)MusicRecipes.Render(p).ToCompact())));
+            return tracks.GetOrAdd(path, p => new MusicTrack(p, Make(() => MusicRecipes.RenderCompact(p))));
 
         string file;
         try
@@ -63,6 +77,6 @@ public static class GameMusic
             return null;
         }
         if (!File.Exists(file)) return null;
-        return tracks.GetOrAdd(file, f => new MusicTrack(path, Task.Run(() => (AudioClip?)AudioClip.FromWav(Path.GetFileName(path), File.ReadAllBytes(f), "audio/" + path + ".wav").ToCompact())));
+        return tracks.GetOrAdd(file, f => new MusicTrack(path, Make(() => AudioClip.FromWav(Path.GetFileName(path), File.ReadAllBytes(f), "audio/" + path + ".wav").ToCompact())));
     }
 }

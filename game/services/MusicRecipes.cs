@@ -24,6 +24,14 @@ public static partial class MusicRecipes
         return recipe().Render(path, peak: 0.8f);
     }
 
+    /// <summary>The same track held as 16-bit samples, made without a float copy of the whole loop (what the game plays).</summary>
+    public static AudioClip RenderCompact(string path)
+    {
+        if (MusicTracks.AtPath(path)?.Recipe is not { } recipe)
+            throw new ArgumentException($"There is no music recipe for '{path}'.", nameof(path));
+        return recipe().RenderCompact(path, peak: 0.8f);
+    }
+
     /// <summary>One bar template repeated over the bars, with "1".."4" replaced by each bar's notes.</summary>
     static string Bars(string template, params string[] bars)
     {

@@ -8,7 +8,7 @@ namespace Rollmorph.Bench;
 
 /// <summary>
 /// A real level in the game window at 1280 × 720, uncapped, from its start view: the frame rate over
-/// a few seconds after a warm-up, then the process's resident memory. <c>level [SCENE ...] [--meshes]</c>
+/// a few seconds after a warm-up (the game's memory is the <c>memory</c> case's). <c>level [SCENE ...] [--meshes]</c>
 /// (default GreenRoad1); --meshes also lists the drawn meshes by triangle count on stderr.
 /// </summary>
 internal static class LevelBench
@@ -36,13 +36,7 @@ internal static class LevelBench
             Frames(loop, WarmupSeconds);
             var (frames, seconds) = Frames(loop, MeasureSeconds);
             if (meshes) ListMeshes(loop.Renderer.List);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            using var self = Process.GetCurrentProcess();
-            double rss = self.WorkingSet64 / (1024.0 * 1024.0), heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
             lines.Add(FormattableString.Invariant($"level scene={scene} fps={frames / seconds:F1} triangles={loop.Renderer.Stats.Triangles}"));
-            double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
-            lines.Add(FormattableString.Invariant($"memory scene={scene} rss_mb={rss:F0} managed_mb={heap:F0} managed_committed_mb={committed:F0} meshes={loop.Renderer.CachedMeshes} textures={loop.Renderer.CachedTextures}"));
         }
         foreach (var line in lines) Console.WriteLine(line);
         return 0;

@@ -16,6 +16,8 @@ public static class Program
                 // The headless tick first: it needs no display.
                 LevelTickBench.Run(args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "GreenRoad1");
                 return LevelBench.Run(args);
+            case "memory":
+                return MemoryBench.Run(args);
             case "level-shot":
                 return LevelShot.Run(args);
             case "levels":
@@ -39,7 +41,7 @@ public static class Program
             case "objects":
                 return ObjectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|level-shot|play-shot|audio|effects|objects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|memory|level-shot|play-shot|audio|effects|objects");
                 return 2;
         }
     }

@@ -12,10 +12,16 @@ public static class Echo
     /// each repeat <paramref name="feedback"/> times the one before. Leave room at the end for the tail.
     /// </summary>
     public static void Apply(Span<float> samples, int delayFrames, float feedback, float mix)
+        => Apply(samples, delayFrames, feedback, mix, new float[samples.Length]);
+
+    /// <summary>As above, with the repeats worked out in <paramref name="scratch"/> (at least as long as the samples; overwritten).</summary>
+    public static void Apply(Span<float> samples, int delayFrames, float feedback, float mix, Span<float> scratch)
     {
         if (delayFrames <= 0 || delayFrames >= samples.Length || mix <= 0f) return;
+        if (scratch.Length < samples.Length) throw new ArgumentException($"The scratch holds {scratch.Length} samples, fewer than the {samples.Length} to echo.", nameof(scratch));
         feedback = Math.Clamp(feedback, 0f, 0.95f);
-        var wet = new float[samples.Length];
+        var wet = scratch[..samples.Length];
+        wet[..delayFrames].Clear();
         for (int i = delayFrames; i < samples.Length; i++)
             wet[i] = samples[i - delayFrames] + feedback * wet[i - delayFrames];
         for (int i = 0; i < samples.Length; i++) samples[i] += mix * wet[i];

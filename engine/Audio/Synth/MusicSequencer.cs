@@ -66,6 +66,44 @@ public sealed class MusicSequencer
     /// <summary>Renders one loop as a stereo clip whose loudest sample is <paramref name="peak"/>.</summary>
     public AudioClip Render(string name, float peak = 0.8f, uint seed = 1)
     {
+        var (left, right, loopFrames) = Mix(name, seed);
+        var stereo = new float[loopFrames * 2];
+        for (int i = 0; i < loopFrames; i++)
+        {
+            stereo[2 * i] = left[i];
+            stereo[2 * i + 1] = right[i];
+        }
+        Level.Scale(stereo, peak, peak);
+        return AudioClip.FromSamples(name, stereo, channels: 2);
+    }
+
+    /// <summary>
+    /// The same loop as <see cref="Render"/> held as 16-bit samples, sample for sample what
+    /// <c>Render(...).ToCompact()</c> gives, made without the float copy of the whole loop (music
+    /// is made while a level loads, and every large temporary array is memory the game keeps).
+    /// </summary>
+    public AudioClip RenderCompact(string name, float peak = 0.8f, uint seed = 1)
+    {
+        var (left, right, loopFrames) = Mix(name, seed);
+        float max = 0f;
+        for (int i = 0; i < loopFrames; i++) max = MathF.Max(max, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        // As Level.Scale: no change when the loudest sample is already at the peak (or all is silence).
+        float k = max > 0f && peak != max ? peak / max : 1f;
+        var packed = new short[loopFrames * 2];
+        for (int i = 0; i < loopFrames; i++)
+        {
+            packed[2 * i] = AudioClip.ToSample16(k == 1f ? left[i] : left[i] * k);
+            packed[2 * i + 1] = AudioClip.ToSample16(k == 1f ? right[i] : right[i] * k);
+        }
+        return AudioClip.FromSamples16(name, packed, channels: 2);
+    }
+
+    /// <summary>
+    /// The loop's left and right channels, unscaled, with the notes ringing past the end folded
+    /// into the start: the first <c>LoopFrames</c> of each array hold the loop.
+    /// </summary>
+    (float[] Left, float[] Right, int LoopFrames) Mix(string name, uint seed)
+    {
         if (tracks.Count == 0) throw new InvalidOperationException($"The tune '{name}' has no tracks.");
         foreach (var t in tracks)
             if (LoopSteps % t.Steps != 0)
@@ -107,20 +145,20 @@ public sealed class MusicSequencer
         }
         if (echoMix > 0)
         {
+            // The parts are mixed, so their buffer holds the echo's repeats.
             int delay = (int)Math.Round(echoDelay * rate);
-            Synth.Echo.Apply(left, delay, echoFeedback, echoMix);
-            Synth.Echo.Apply(right, delay, echoFeedback, echoMix);
+            Synth.Echo.Apply(left, delay, echoFeedback, echoMix, part);
+            Synth.Echo.Apply(right, delay, echoFeedback, echoMix, part);
         }
 
-        var stereo = new float[loopFrames * 2];
-        for (int i = 0; i < total; i++)
+        // The tail wraps around onto the start, in the order the frames come.
+        for (int i = loopFrames; i < total; i++)
         {
             int at = i % loopFrames;
-            stereo[2 * at] += left[i];
-            stereo[2 * at + 1] += right[i];
+            left[at] += left[i];
+            right[at] += right[i];
         }
-        Level.Scale(stereo, peak, peak);
-        return AudioClip.FromSamples(name, stereo, channels: 2);
+        return (left, right, loopFrames);
     }
 
     static (NoteEvent[] Events, int Steps) Parse(string track, Tone instrument, string pattern)

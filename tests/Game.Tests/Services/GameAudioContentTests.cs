@@ -48,6 +48,24 @@ public sealed class GameAudioContentTests
     }
 
     [Theory]
+    [MemberData(nameof(TrackPaths))]
+    public void The_played_16_bit_track_is_the_float_render_sample_for_sample(string path)
+    {
+        var expected = MusicRecipes.Render(path).ToCompact();
+        var played = MusicRecipes.RenderCompact(path);
+        Assert.True(played.IsCompact);
+        Assert.Equal(expected.Channels, played.Channels);
+        Assert.Equal(expected.FrameCount, played.FrameCount);
+        var a = new float[expected.FrameCount * 2];
+        var b = new float[a.Length];
+        expected.CopySamples(0, a);
+        played.CopySamples(0, b);
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) differing++;
+        Assert.True(differing == 0, $"{path}: {differing} of {a.Length} samples differ");
+    }
+
+    [Theory]
     [InlineData("\"Bonnus\"", "no game sound 'Bonnus'")]
     [InlineData("3", "a sound is given as a text")]
     [InlineData("\"../outside.wav\"", "leaves the content folder")]
