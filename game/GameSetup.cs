@@ -25,6 +25,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(runtime);
         RegisterTypes();
         SceneNeeds.Watch(runtime);
+        UiScaleSetting.Apply(runtime);
     }
 
     /// <summary>Makes the game's components and its art (<see cref="GameArt"/>) known to the engine. Once per process is enough; again is harmless.</summary>

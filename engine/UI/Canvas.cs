@@ -39,14 +39,23 @@ public sealed class Canvas : Component
 
     internal int Sequence;
 
-    public float ScaleFor(Vector2 screen)
+    /// <summary>Whether the player's UI scale applies to this canvas (see <see cref="UiSystem.UiScale"/>).</summary>
+    public bool FollowsUiScale { get; set; } = true;
+
+    /// <summary>
+    /// Screen pixels per reference unit on <paramref name="screen"/>. At a UI scale above 1 the
+    /// reference resolution shrinks by it (1280x720 becomes 853x480 at 150 %), so everything grows.
+    /// </summary>
+    public float ScaleFor(Vector2 screen, float uiScale = 1f)
     {
-        float sx = screen.X / MathF.Max(1, ReferenceSize.X), sy = screen.Y / MathF.Max(1, ReferenceSize.Y);
+        if (!FollowsUiScale || !(uiScale > 0)) uiScale = 1f;
+        var reference = ReferenceSize / uiScale;
+        float sx = screen.X / MathF.Max(1, reference.X), sy = screen.Y / MathF.Max(1, reference.Y);
         float s = ScaleMode switch
         {
             UiScaleMode.MatchHeight => sy,
             UiScaleMode.MatchWidth => sx,
-            UiScaleMode.ConstantPixelSize => 1f,
+            UiScaleMode.ConstantPixelSize => uiScale,
             _ => MathF.Min(sx, sy),
         };
         return s > 0 ? s : 1f;

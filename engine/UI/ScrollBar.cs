@@ -29,6 +29,8 @@ public sealed class ScrollBar : Selectable
     }
 
     public UiDirection Direction { get; set; } = UiDirection.Vertical;
+    /// <summary>Not drawn while its linked view shows all of its content (a panel that only scrolls at a large UI scale).</summary>
+    public bool HideWhenAllShown { get; set; }
     public Color TrackColor { get; set; } = UiPalette.Track;
     public Color HandleColor { get; set; } = Color.White;
 
@@ -115,6 +117,7 @@ public sealed class ScrollBar : Selectable
 
     internal override void Draw(UiDrawList list, in UiNode node, UiSystem ui)
     {
+        if (HideWhenAllShown && View is { RangePx: <= 0 }) return;
         var box = node.Box;
         float thickness = Vertical ? box.Width : box.Height;
         list.AddBox(box, UiPalette.Dimmed(TrackColor, node.Dim), UiPalette.Dimmed(TrackColor, node.Dim), thickness * 0.5f);

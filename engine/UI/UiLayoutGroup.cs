@@ -183,3 +183,73 @@ public sealed class UiGrid : UiLayoutGroup
         }
     }
 }
+
+/// <summary>
+/// Places children left to right and starts a new row when the next one would not fit the width,
+/// each row centred, so side-by-side groups stack when the room gets narrow (a large UI scale, a
+/// small window). Children keep their own sizes; a row is as tall as its tallest child.
+/// </summary>
+public sealed class UiFlow : UiLayoutGroup
+{
+    /// <summary>Reference units, between children in a row and between rows.</summary>
+    public Vector2 Spacing { get; set; } = new(20, 20);
+
+    internal override Vector2 FitSize(float width, float scale)
+    {
+        if (!FitContent) return new Vector2(float.NaN);
+        float inner = width - (Padding.X + Padding.Y) * scale;
+        float height = Rows(inner, scale, float.NaN, 0, 0);
+        return new Vector2(float.NaN, height + (Padding.Z + Padding.W) * scale);
+    }
+
+    internal override void Arrange(UiBox box, float scale, int stamp)
+    {
+        var inner = box.Inset(Padding.X * scale, Padding.W * scale, Padding.Y * scale, Padding.Z * scale);
+        Rows(inner.Width, scale, inner.X, inner.Top, stamp);
+    }
+
+    /// <summary>Walks the rows; with a number for <paramref name="left"/> it also places the children. Returns the height used.</summary>
+    float Rows(float width, float scale, float left, float top, int stamp)
+    {
+        float gapX = Spacing.X * scale, gapY = Spacing.Y * scale;
+        float y = 0;
+        int rowStart = 0, index = 0;
+        float rowWidth = 0, rowHeight = 0;
+        foreach (var c in Children())
+        {
+            float w = ChildWidth(c, scale);
+            if (index > rowStart && rowWidth + gapX + w > width + 0.5f)
+            {
+                if (!float.IsNaN(left)) PlaceRow(rowStart, index, left + (width - rowWidth) * 0.5f, top - y, rowHeight, scale, stamp);
+                y += rowHeight + gapY;
+                rowStart = index;
+                rowWidth = rowHeight = 0;
+            }
+            rowWidth += (index > rowStart ? gapX : 0) + w;
+            rowHeight = MathF.Max(rowHeight, ChildHeight(c, w, scale));
+            index++;
+        }
+        if (index > rowStart)
+        {
+            if (!float.IsNaN(left)) PlaceRow(rowStart, index, left + (width - rowWidth) * 0.5f, top - y, rowHeight, scale, stamp);
+            y += rowHeight;
+        }
+        return y;
+    }
+
+    void PlaceRow(int from, int to, float x, float top, float rowHeight, float scale, int stamp)
+    {
+        float gapX = Spacing.X * scale;
+        int index = 0;
+        foreach (var c in Children())
+        {
+            if (index >= from && index < to)
+            {
+                float w = ChildWidth(c, scale), h = ChildHeight(c, w, scale);
+                c.Arranged(new UiBox(x, top - h, w, h), stamp);
+                x += w + gapX;
+            }
+            index++;
+        }
+    }
+}

@@ -32,6 +32,23 @@ public sealed class UiRect : Component
         set { AnchorMin = value; AnchorMax = value; }
     }
 
+    /// <summary>
+    /// Keep the box inside its parent, <see cref="FitMargin"/> from each edge: when it would stick out
+    /// (a window at a large UI scale or on a small screen), the box and everything inside it are drawn
+    /// at the smaller scale that fits, and the box moves back inside. Not for boxes placed by a layout group.
+    /// </summary>
+    public bool FitInParent { get; set; }
+
+    /// <summary>
+    /// A <see cref="FitInParent"/> box that would stick out is cut down to the room instead of being
+    /// drawn smaller: its content keeps its scale and must fit the smaller box (stretched children, a
+    /// scroll view inside).
+    /// </summary>
+    public bool FitResizes { get; set; }
+
+    /// <summary>Room kept free left and right (x) and above and below (y) a <see cref="FitInParent"/> box, reference units.</summary>
+    public Vector2 FitMargin { get; set; }
+
     /// <summary>The box from the last layout, in screen pixels (y up). Empty until the first layout.</summary>
     public UiBox Box { get; internal set; }
 
@@ -46,6 +63,37 @@ public sealed class UiRect : Component
     {
         ArrangedBox = box;
         ArrangedStamp = stamp;
+    }
+
+    /// <summary>
+    /// The scale this rect and its content are drawn at inside <paramref name="parent"/>: <paramref name="scale"/>,
+    /// or less for a <see cref="FitInParent"/> box that would not fit at it.
+    /// </summary>
+    public float FitScale(UiBox parent, float scale)
+    {
+        if (!FitInParent || FitResizes) return scale;
+        float fit = scale;
+        var margin = 2 * FitMargin * scale;
+        fit = MathF.Min(fit, AxisFit(parent.Width - margin.X, (AnchorMax.X - AnchorMin.X) * parent.Width, Size.X, scale));
+        fit = MathF.Min(fit, AxisFit(parent.Height - margin.Y, (AnchorMax.Y - AnchorMin.Y) * parent.Height, Size.Y, scale));
+        return fit > 0 ? fit : scale;
+    }
+
+    static float AxisFit(float room, float span, float size, float scale)
+    {
+        if (size <= 0 || span + size * scale <= room) return scale;
+        return MathF.Max(0.05f * scale, (room - span) / size);
+    }
+
+    /// <summary>A <see cref="FitInParent"/> box moved back inside <paramref name="parent"/> (less its margin at <paramref name="scale"/>).</summary>
+    public UiBox KeepInside(UiBox box, UiBox parent, float scale)
+    {
+        if (!FitInParent) return box;
+        var room = parent.Inset(FitMargin.X * scale, FitMargin.Y * scale, FitMargin.X * scale, FitMargin.Y * scale);
+        if (FitResizes) box = box with { Width = MathF.Min(box.Width, room.Width), Height = MathF.Min(box.Height, room.Height) };
+        float x = box.Width >= room.Width ? room.X + (room.Width - box.Width) * 0.5f : Math.Clamp(box.X, room.X, room.Right - box.Width);
+        float y = box.Height >= room.Height ? room.Y + (room.Height - box.Height) * 0.5f : Math.Clamp(box.Y, room.Y, room.Top - box.Height);
+        return new UiBox(x, y, box.Width, box.Height);
     }
 
     /// <summary>

@@ -28,6 +28,19 @@ public sealed partial class UiSystem : IWidgetHitTest
     /// <summary>Screen size in pixels; the window backend sets it every frame (1280x720 headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// The player's UI scale, 1 for 100 %: every canvas's reference resolution is divided by it, so
+    /// widgets and text grow by it (clamped to 0.5 .. 3). Boxes marked <see cref="UiRect.FitInParent"/>
+    /// give back what does not fit.
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    float uiScale = 1f;
+
     /// <summary>Measures text for wrapping and fitting; the desktop sets one from its font.</summary>
     public ITextMeasurer TextMeasurer
     {
@@ -91,7 +104,7 @@ public sealed partial class UiSystem : IWidgetHitTest
         {
             var c = canvases[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled || HasCanvasAbove(c)) continue;
-            float scale = c.ScaleFor(ScreenSize);
+            float scale = c.ScaleFor(ScreenSize, uiScale);
             c.Scale = scale;
             Visit(c.GameObject, screen, screen, 1f, scale);
         }
@@ -191,20 +204,23 @@ public sealed partial class UiSystem : IWidgetHitTest
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var cr = child.GetComponent<UiRect>();
             UiBox cb;
+            float childScale = scale;
             if (cr is null) cb = box;
             else if (cr.ArrangedStamp == layoutStamp) cb = cr.ArrangedBox;
             else
             {
-                cb = cr.Compute(box, scale);
+                childScale = cr.FitScale(box, scale);
+                cb = cr.Compute(box, childScale);
                 if (child.GetComponent<UiLayoutGroup>() is { Enabled: true } cg)
                 {
-                    var fit = cg.FitSize(cb.Width, scale);
-                    if (!float.IsNaN(fit.X) || !float.IsNaN(fit.Y)) cb = cr.Compute(box, scale, fit);
+                    var fit = cg.FitSize(cb.Width, childScale);
+                    if (!float.IsNaN(fit.X) || !float.IsNaN(fit.Y)) cb = cr.Compute(box, childScale, fit);
                 }
+                cb = cr.KeepInside(cb, box, scale);
             }
             cb = cb.Offset(childShift);
             if (view is not null && cr is not null && ReferenceEquals(view.Content, cr)) cb = view.PlaceContent(box, cb);
-            Visit(child, cb, childClip, childDim, scale);
+            Visit(child, cb, childClip, childDim, childScale);
         }
         if (view is not null) AddClipMarker(clip, push: false);
     }

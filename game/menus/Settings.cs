@@ -55,7 +55,7 @@ public sealed partial class Settings : Component
         GameObject.SetActive(show);
         if (show) SetSliderValue();
         CheckLanguage();
-        if (show) { ShowFrameRateLimit(); ShowKeys(); }
+        if (show) { ShowFrameRateLimit(); ShowUiScale(); ShowKeys(); }
     }
 
     public void SelectLanguage()
@@ -109,6 +109,7 @@ public sealed partial class Settings : Component
         if (_textBundleVersion is not null) _textBundleVersion.Text = LocalizationText.GetText("BundleVersion") + " " + _bundleVersion;
         LocalizedLabel.RefreshUnder(GameObject);
         ShowFrameRateLimit();
+        ShowUiScale();
         ShowKeys();
     }
 

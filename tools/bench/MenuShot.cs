@@ -19,12 +19,14 @@ internal static class MenuShot
         if (args.Length < 3) { Console.Error.WriteLine("usage: bench menu-shot FILE.png SCENE [WxH] [EN|RU] [click=PATH ...]"); return 2; }
         int w = 1280, h = 720;
         string lang = "EN";
+        int scale = 100;
         var clicks = new List<string>();
         int? lives = null;
         foreach (var a in args.Skip(3))
         {
             if (a.Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
             else if (a is "EN" or "RU") lang = a;
+            else if (a.StartsWith("scale=", StringComparison.Ordinal) && int.TryParse(a[6..], out int percent)) scale = percent;
             else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
                      || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)) clicks.Add(a);
             else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) lives = n;
@@ -39,6 +41,7 @@ internal static class MenuShot
         runtime.Store.SetString("Country", lang == "RU" ? "RU" : "US");
         runtime.Store.SetInt("GreenRoad", 9);
         runtime.Store.SetInt("StoneBridge", 3);
+        if (!UiScaleSetting.Set(runtime, scale)) { Console.Error.WriteLine($"no UI scale {scale} %"); return 2; }
         if (lives is { } l) classProcedures.SaveSafeLife(l);
         runtime.LoadSceneNow(args[2]);
         using var window = GameWindow.Open(w, h, antialias: false);
