@@ -46,8 +46,8 @@ public sealed class UiRect : Component
     /// </summary>
     public bool FitResizes { get; set; }
 
-    /// <summary>Room kept free left and right (x) and above and below (y) a <see cref="FitInParent"/> box, reference units.</summary>
-    public Vector2 FitMargin { get; set; }
+    /// <summary>Room kept free around a <see cref="FitInParent"/> box inside its parent, reference units: left, right, top, bottom.</summary>
+    public Vector4 FitMargin { get; set; }
 
     /// <summary>The box from the last layout, in screen pixels (y up). Empty until the first layout.</summary>
     public UiBox Box { get; internal set; }
@@ -73,9 +73,9 @@ public sealed class UiRect : Component
     {
         if (!FitInParent || FitResizes) return scale;
         float fit = scale;
-        var margin = 2 * FitMargin * scale;
-        fit = MathF.Min(fit, AxisFit(parent.Width - margin.X, (AnchorMax.X - AnchorMin.X) * parent.Width, Size.X, scale));
-        fit = MathF.Min(fit, AxisFit(parent.Height - margin.Y, (AnchorMax.Y - AnchorMin.Y) * parent.Height, Size.Y, scale));
+        var m = FitMargin * scale;
+        fit = MathF.Min(fit, AxisFit(parent.Width - m.X - m.Y, (AnchorMax.X - AnchorMin.X) * parent.Width, Size.X, scale));
+        fit = MathF.Min(fit, AxisFit(parent.Height - m.Z - m.W, (AnchorMax.Y - AnchorMin.Y) * parent.Height, Size.Y, scale));
         return fit > 0 ? fit : scale;
     }
 
@@ -89,7 +89,8 @@ public sealed class UiRect : Component
     public UiBox KeepInside(UiBox box, UiBox parent, float scale)
     {
         if (!FitInParent) return box;
-        var room = parent.Inset(FitMargin.X * scale, FitMargin.Y * scale, FitMargin.X * scale, FitMargin.Y * scale);
+        var m = FitMargin * scale;
+        var room = parent.Inset(m.X, m.W, m.Y, m.Z);
         if (FitResizes) box = box with { Width = MathF.Min(box.Width, room.Width), Height = MathF.Min(box.Height, room.Height) };
         float x = box.Width >= room.Width ? room.X + (room.Width - box.Width) * 0.5f : Math.Clamp(box.X, room.X, room.Right - box.Width);
         float y = box.Height >= room.Height ? room.Y + (room.Height - box.Height) * 0.5f : Math.Clamp(box.Y, room.Y, room.Top - box.Height);

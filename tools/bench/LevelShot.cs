@@ -5,9 +5,10 @@ using Rollmorph.Game;
 namespace Rollmorph.Bench;
 
 /// <summary>
-/// A look at a level where it matters: <c>level-shot FILE.png LEVEL Z [WxH]</c> plays the level under the
-/// pilot (ticked without drawing) until the ball has passed z = Z, then draws that frame in the
-/// window and saves it.
+/// A look at a level where it matters: <c>level-shot FILE.png LEVEL Z [WIDTHxHEIGHT] [EN|RU]
+/// [scale=PERCENT] [click=|show=|focus=PATH ...]</c> plays the level under the pilot (ticked without
+/// drawing) until the ball has passed z = Z, runs the steps (see <see cref="ShotOptions"/>), then
+/// draws that frame in the window and saves it.
 /// </summary>
 internal static class LevelShot
 {
@@ -15,23 +16,28 @@ internal static class LevelShot
     {
         if (args.Length < 4 || !float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float z))
         {
-            Console.Error.WriteLine("usage: bench level-shot FILE.png LEVEL Z [WxH]");
+            Console.Error.WriteLine("usage: bench level-shot FILE.png LEVEL Z [WxH] [EN|RU] [scale=PERCENT] [click=PATH ...]");
             return 2;
         }
-        int w = 1280, h = 720;
-        if (args.Length > 4 && args[4].Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-shot-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
         using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false });
         SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
         GameSetup.Configure(runtime);
         PilotProfile.Prepare(args[2]);
-        using var window = GameWindow.Open(w, h, antialias: false);
+        var options = ShotOptions.Parse(args.Skip(4));
+        if (!options.Apply(runtime)) return 2;
+        // The pilot presses at a fixed point, which a large UI scale covers with the perk buttons.
+        runtime.Ui.UiScale = 1f;
+        using var window = GameWindow.Open(options.Width, options.Height, antialias: false);
         using var loop = new FrameLoop(runtime);
         runtime.Pointer.Source = new LevelPilot(runtime);
         runtime.LoadSceneNow(args[2]);
         for (int i = 0; i < 60 * 200 && !(ControllerBall._ControllerBall?.Body?.Position.Z > z); i++) runtime.Tick(1f / 60f);
         loop.RunFrame(1f / 60f);
+        runtime.Pointer.Source = null;
+        runtime.Ui.UiScale = options.ScalePercent / 100f;
+        if (!options.RunSteps(runtime, loop)) return 1;
         var error = loop.RunFrame(1f / 60f, args[1]);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         if (error is not null) { Console.Error.WriteLine(error); return 1; }

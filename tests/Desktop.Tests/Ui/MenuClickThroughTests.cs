@@ -34,7 +34,7 @@ public class MenuClickThroughTests(WindowFixture window)
             }
             Frames(3);
 
-            Click("MainMenu/Play");
+            Click("MainMenu/Centre/Play");
             Assert.Equal(GameLevels.SelectLevelsScene, runtime.ActiveScene.Name);
             Frames(2);
             Click("Screen/List/Content/GreenRoadLevels/GreenRoad1");

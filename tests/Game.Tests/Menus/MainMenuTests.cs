@@ -64,8 +64,8 @@ public sealed class MainMenuTests : IDisposable
     {
         OpenMain();
         Assert.Equal("Play", Main._Main!._TextSelectLevels!.Text);
-        Assert.Equal("Rollmorph", LabelAt(Rt, "MainMenu/Title").Text);
-        Assert.Equal("Settings", LabelAt(Rt, "MainMenu/Row/Settings/Caption").Text);
+        Assert.Equal("Rollmorph", LabelAt(Rt, "MainMenu/Centre/Title").Text);
+        Assert.Equal("Settings", LabelAt(Rt, "MainMenu/Centre/Row/Settings/Caption").Text);
 
         var settings = Find(Rt, "MainMenu/SettingsPanel").GetComponent<Settings>()!;
         settings.OpenSettings(true);
@@ -76,7 +76,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("Выход", Main._Main._TextQuit!.Text);
         Assert.Equal("Авторы", Main._Main._TextButtonCredits!.Text);
         Assert.Equal("Показывать обучение", Main._Main._TextHeaderTraining!.Text);
-        Assert.Equal("Настройки", LabelAt(Rt, "MainMenu/Row/Settings/Caption").Text);
+        Assert.Equal("Настройки", LabelAt(Rt, "MainMenu/Centre/Row/Settings/Caption").Text);
         Assert.Equal("Настройки", settings._TextSettings!.Text);
         Assert.Equal("Музыка", settings._textHeaderMusicVolume!.Text);
         Assert.Equal("RU", Rt.Store.GetString("Language"));

@@ -1,0 +1,97 @@
+using Rollmorph.Desktop;
+using Rollmorph.Engine;
+using Rollmorph.Game;
+
+namespace Rollmorph.Bench;
+
+/// <summary>
+/// What the screenshot cases share: the window size (WIDTHxHEIGHT), the language (EN or RU), the
+/// UI scale (scale=100|125|150) and steps run after the screen settled: click=PATH runs the click
+/// handlers of the button at that object path, show=PATH switches the object there on, focus=PATH
+/// shows the menu keys' focus ring on the widget there; in a level, do=finish and do=fail end it as
+/// reaching the finish or losing the ball would. lives=N starts with N lives (0: the no-lives screen).
+/// </summary>
+internal sealed class ShotOptions
+{
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string Language { get; private set; } = "EN";
+    public int ScalePercent { get; private set; } = 100;
+    public int? Lives { get; private set; }
+    public List<string> Steps { get; } = new();
+
+    /// <summary>Reads the options; anything else is returned for the caller.</summary>
+    public static ShotOptions Parse(IEnumerable<string> args, List<string>? rest = null)
+    {
+        var o = new ShotOptions();
+        foreach (var a in args)
+        {
+            if (a.Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (o.Width, o.Height) = (pw, ph);
+            else if (a is "EN" or "RU") o.Language = a;
+            else if (a.StartsWith("scale=", StringComparison.Ordinal) && int.TryParse(a[6..], out int percent)) o.ScalePercent = percent;
+            else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
+                     || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)) o.Steps.Add(a);
+            else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) o.Lives = n;
+            else rest?.Add(a);
+        }
+        return o;
+    }
+
+    /// <summary>Stores the language and the lives and applies the UI scale; false (with a message) for a scale the game does not offer.</summary>
+    public bool Apply(Runtime runtime)
+    {
+        if (Lives is { } lives) classProcedures.SaveSafeLife(lives);
+        runtime.Store.SetString("Language", Language);
+        runtime.Store.SetString("Country", Language == "RU" ? "RU" : "US");
+        if (UiScaleSetting.Set(runtime, ScalePercent)) return true;
+        Console.Error.WriteLine($"no UI scale {ScalePercent} %");
+        return false;
+    }
+
+    /// <summary>Runs the steps, each followed by ten frames; false (with a message) when a path finds nothing.</summary>
+    public bool RunSteps(Runtime runtime, FrameLoop loop)
+    {
+        foreach (var step in Steps)
+        {
+            var path = step[(step.IndexOf('=') + 1)..];
+            if (step.StartsWith("do=", StringComparison.Ordinal))
+            {
+                if (path == "finish") GlobalSourses._GlobalSourses?.NextGame();
+                else if (path == "fail") GlobalSourses._GlobalSourses?.GameOver();
+                else { Console.Error.WriteLine($"unknown do={path} (finish or fail)"); return false; }
+            }
+            else if (step.StartsWith("show=", StringComparison.Ordinal))
+            {
+                var shown = FindPath(runtime, path);
+                if (shown is null) { Console.Error.WriteLine($"no object at '{path}'"); return false; }
+                shown.SetActive(true);
+            }
+            else if (step.StartsWith("focus=", StringComparison.Ordinal))
+            {
+                var widget = FindPath(runtime, path)?.GetComponent<Selectable>();
+                if (widget is null) { Console.Error.WriteLine($"nothing to focus at '{path}'"); return false; }
+                runtime.Ui.SetFocus(widget);
+            }
+            else
+            {
+                var button = FindPath(runtime, path)?.GetComponent<Button>();
+                if (button is null) { Console.Error.WriteLine($"no button at '{path}'"); return false; }
+                button.OnClick.Invoke(runtime);
+            }
+            for (int i = 0; i < 10; i++) loop.RunFrame(1f / 60f);
+        }
+        return true;
+    }
+
+    static GameObject? FindPath(Runtime runtime, string path)
+    {
+        var parts = path.Split('/');
+        var go = runtime.Objects.FirstOrDefault(o => o.Name == parts[0] && o.Transform.Parent is null && !o.IsDestroyed);
+        foreach (var p in parts.Skip(1))
+        {
+            if (go is null) return null;
+            go = go.Transform.Children.Select(c => c.GameObject).FirstOrDefault(c => c.Name == p);
+        }
+        return go;
+    }
+}
