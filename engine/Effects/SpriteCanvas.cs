@@ -47,6 +47,12 @@ public static class Sdf
         return s * MathF.Sqrt(d);
     }
 
+    public static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        Span<Vector2> v = [a, b, c];
+        return Polygon(p, v);
+    }
+
     /// <summary>A heart with its tip at (0, 0) and its top near y = 1.1, 1.2 wide.</summary>
     public static float Heart(Vector2 p)
     {

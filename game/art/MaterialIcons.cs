@@ -102,12 +102,6 @@ public static class MaterialIcons
 
     // ---- The glyphs.
 
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        Span<Vector2> v = [a, b, c];
-        return Sdf.Polygon(p, v);
-    }
-
     static float Ring(Vector2 p, Vector2 c, float r, float halfWidth) => MathF.Abs(Sdf.Circle(p, c, r)) - halfWidth;
 
     /// <summary>A ball with a slanted band across it.</summary>
@@ -125,7 +119,7 @@ public static class MaterialIcons
     {
         Span<Vector2> sheet = [new(-0.62f, -0.86f), new(0.62f, -0.86f), new(0.62f, 0.4f), new(0.16f, 0.86f), new(-0.62f, 0.86f)];
         float body = Sdf.Polygon(p, sheet);
-        float fold = Triangle(p, new(0.08f, 0.86f), new(0.08f, 0.32f), new(0.62f, 0.32f));
+        float fold = Sdf.Triangle(p, new(0.08f, 0.86f), new(0.08f, 0.32f), new(0.62f, 0.32f));
         body = MathF.Max(body, -(fold + 0.08f));
         body = MathF.Min(body, fold + 0.02f);
         float lines = MathF.Min(Sdf.Segment(p, new(-0.38f, 0.05f), new(0.38f, 0.05f), 0.07f),
@@ -169,7 +163,7 @@ public static class MaterialIcons
     {
         float round = Sdf.Circle(p, bottom, radius);
         var side = new Vector2(radius * 0.92f, 0);
-        float cone = Triangle(p, bottom - side + new Vector2(0, radius * 0.35f), bottom + side + new Vector2(0, radius * 0.35f), tip);
+        float cone = Sdf.Triangle(p, bottom - side + new Vector2(0, radius * 0.35f), bottom + side + new Vector2(0, radius * 0.35f), tip);
         return Sdf.SmoothUnion(round, cone, 0.08f);
     }
 

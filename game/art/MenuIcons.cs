@@ -50,13 +50,13 @@ public static class MenuIcons
         Lock = UiIcons.Register("Lock", LockShape);
         Close = UiIcons.Register("Close", p => MathF.Min(
             Line(p, new(-0.56f, -0.56f), new(0.56f, 0.56f)), Line(p, new(-0.56f, 0.56f), new(0.56f, -0.56f))) - 0.19f);
-        Play = UiIcons.Register("Play", p => Triangle(p, new(-0.46f, 0.64f), new(-0.46f, -0.64f), new(0.68f, 0)) - 0.12f);
+        Play = UiIcons.Register("Play", p => Sdf.Triangle(p, new(-0.46f, 0.64f), new(-0.46f, -0.64f), new(0.68f, 0)) - 0.12f);
         Pause = UiIcons.Register("Pause", p => MathF.Min(
             Sdf.Box(p, new(-0.34f, 0), new(0.2f, 0.72f), 0.1f), Sdf.Box(p, new(0.34f, 0), new(0.2f, 0.72f), 0.1f)));
         Settings = UiIcons.Register("Settings", GearShape);
         Restart = UiIcons.Register("Restart", p => MathF.Min(
             Arc(Sdf.Rotate(p, -135), new(0.5f, -0.866f), 0.6f, 0.14f),
-            Triangle(p, new(0.233f, 0.89f), new(0.077f, 0.27f), new(0.5f, 0.5f)) - 0.04f));
+            Sdf.Triangle(p, new(0.233f, 0.89f), new(0.077f, 0.27f), new(0.5f, 0.5f)) - 0.04f));
         Home = UiIcons.Register("Home", HomeShape);
         ArrowLeft = UiIcons.Register("ArrowLeft", p => Chevron(p, new(0.28f, 0.66f), new(-0.34f, 0), new(0.28f, -0.66f)) - 0.2f);
         ArrowRight = UiIcons.Register("ArrowRight", p => Chevron(p, new(-0.28f, 0.66f), new(0.34f, 0), new(-0.28f, -0.66f)) - 0.2f);
@@ -65,7 +65,7 @@ public static class MenuIcons
         Music = UiIcons.Register("Music", MusicShape);
         Video = UiIcons.Register("Video", p => MathF.Min(
             Sdf.Box(p, new(-0.16f, 0), new(0.56f, 0.46f), 0.14f),
-            Triangle(p, new(0.34f, 0), new(0.86f, 0.38f), new(0.86f, -0.38f)) - 0.04f));
+            Sdf.Triangle(p, new(0.34f, 0), new(0.86f, 0.38f), new(0.86f, -0.38f)) - 0.04f));
         Help = UiIcons.Register("Help", HelpShape);
         Trophy = UiIcons.Register("Trophy", TrophyShape);
         FlagUs = UiIcons.RegisterPicture("FlagUs", UsFlag, FlagAspect);
@@ -77,12 +77,6 @@ public static class MenuIcons
 
     static float Chevron(Vector2 p, Vector2 a, Vector2 tip, Vector2 b) => MathF.Min(Line(p, a, tip), Line(p, tip, b));
 
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        Span<Vector2> v = [a, b, c];
-        return Sdf.Polygon(p, v);
-    }
-
     /// <summary>An arc of radius <paramref name="ra"/> and half-thickness <paramref name="rb"/>, centred on +y, spanning ± the aperture whose (sin, cos) is <paramref name="sc"/>.</summary>
     static float Arc(Vector2 p, Vector2 sc, float ra, float rb)
     {
@@ -93,7 +87,7 @@ public static class MenuIcons
     static float JumpShape(Vector2 p)
     {
         float shaft = Sdf.Segment(p, new(0, -0.5f), new(0, 0.15f), 0.17f);
-        float head = Triangle(p, new(-0.62f, 0.08f), new(0.62f, 0.08f), new(0, 0.86f)) - 0.05f;
+        float head = Sdf.Triangle(p, new(-0.62f, 0.08f), new(0.62f, 0.08f), new(0, 0.86f)) - 0.05f;
         float ground = Sdf.Segment(p, new(-0.6f, -0.86f), new(0.6f, -0.86f), 0.08f);
         return MathF.Min(MathF.Min(shaft, head), ground);
     }
@@ -135,7 +129,7 @@ public static class MenuIcons
 
     static float HomeShape(Vector2 p)
     {
-        float roof = Triangle(p, new(-0.88f, 0.02f), new(0.88f, 0.02f), new(0, 0.86f)) - 0.04f;
+        float roof = Sdf.Triangle(p, new(-0.88f, 0.02f), new(0.88f, 0.02f), new(0, 0.86f)) - 0.04f;
         float body = Sdf.Box(p, new(0, -0.4f), new(0.6f, 0.5f), 0.08f);
         float door = Sdf.Box(p, new(0, -0.58f), new(0.17f, 0.34f), 0.06f);
         return MathF.Max(MathF.Min(roof, body), -door);
@@ -144,7 +138,7 @@ public static class MenuIcons
     static float SoundShape(Vector2 p)
     {
         float speaker = MathF.Min(Sdf.Box(p, new(-0.56f, 0), new(0.2f, 0.26f), 0.05f),
-                                  Triangle(p, new(-0.5f, 0), new(0.06f, 0.66f), new(0.06f, -0.66f)) - 0.04f);
+                                  Sdf.Triangle(p, new(-0.5f, 0), new(0.06f, 0.66f), new(0.06f, -0.66f)) - 0.04f);
         var q = Sdf.Rotate(p - new Vector2(0.02f, 0), 90);
         var aperture = new Vector2(0.707f, 0.707f);
         return MathF.Min(speaker, MathF.Min(Arc(q, aperture, 0.42f, 0.075f), Arc(q, aperture, 0.72f, 0.075f)));
