@@ -14,16 +14,18 @@ public struct RenderItem
     /// <summary>Squared distance from the camera to the centre of the world bounds.</summary>
     public float DistanceSq;
     public bool ReceiveShadows;
+    /// <summary>Drawn after the other opaque items (see <see cref="MeshRenderer.Backdrop"/>).</summary>
+    public bool Backdrop;
 }
 
-/// <summary>A stretch of a render list with the same mesh, material and shadow receiving: one batch.</summary>
-public readonly record struct RenderRun(int Start, int Count, float NearestDistanceSq);
+/// <summary>A stretch of a render list with the same mesh, material, shadow receiving and backdrop flag: one batch.</summary>
+public readonly record struct RenderRun(int Start, int Count, float NearestDistanceSq, bool Backdrop = false);
 
 /// <summary>
 /// Gathers what a frame shows from the live objects: the main camera, the sun, the scene's look,
 /// the visible opaque renderers (grouped by material and mesh for batching, near first within a
 /// group, the groups in <see cref="OpaqueRuns"/> nearest first so that hidden pixels are rejected
-/// early), the visible transparent ones (far to near) and the shadow casters near the view. Lists
+/// early, backdrops after everything else), the visible transparent ones (far to near) and the shadow casters near the view. Lists
 /// are reused from frame to frame; collecting allocates nothing once they have grown. Main thread,
 /// after the frame's updates.
 /// </summary>
@@ -35,12 +37,13 @@ public sealed class RenderList
     // Span sorting with a cached delegate: List.Sort(IComparer) would make a delegate per call.
     static readonly Comparison<RenderItem> opaqueOrder = CompareOpaque;
     static readonly Comparison<RenderItem> farToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
-    static readonly Comparison<RenderRun> nearestRunFirst = static (a, b) => a.NearestDistanceSq.CompareTo(b.NearestDistanceSq);
+    static readonly Comparison<RenderRun> nearestRunFirst = static (a, b) =>
+        a.Backdrop != b.Backdrop ? a.Backdrop.CompareTo(b.Backdrop) : a.NearestDistanceSq.CompareTo(b.NearestDistanceSq);
 
     public List<RenderItem> Opaque { get; } = new();
     public List<RenderItem> Transparent { get; } = new();
     public List<RenderItem> Casters { get; } = new();
-    /// <summary>Batches of <see cref="Opaque"/>, in drawing order (the group with the nearest member first).</summary>
+    /// <summary>Batches of <see cref="Opaque"/>, in drawing order (the group with the nearest member first, backdrops last).</summary>
     public List<RenderRun> OpaqueRuns { get; } = new();
     /// <summary>Batches of <see cref="Casters"/>.</summary>
     public List<RenderRun> CasterRuns { get; } = new();
@@ -116,6 +119,7 @@ public sealed class RenderList
                     World = world,
                     DistanceSq = Vector3.DistanceSquared(bounds.Center, CameraPosition),
                     ReceiveShadows = r.ReceiveShadows,
+                    Backdrop = r.Backdrop,
                 };
                 if (ShadowsOn && r.CastShadows && shadowFrustum.Intersects(bounds) && CanShadeNearCamera(bounds)) Casters.Add(item);
                 if (!viewFrustum.Intersects(bounds)) { CulledCount++; continue; }
@@ -155,12 +159,12 @@ public sealed class RenderList
             float nearest = first.DistanceSq;
             int end = i + 1;
             while (end < items.Length && items[end].Mesh == first.Mesh && items[end].Material == first.Material
-                   && items[end].ReceiveShadows == first.ReceiveShadows)
+                   && items[end].ReceiveShadows == first.ReceiveShadows && items[end].Backdrop == first.Backdrop)
             {
                 nearest = MathF.Min(nearest, items[end].DistanceSq);
                 end++;
             }
-            runs.Add(new RenderRun(i, end - i, nearest));
+            runs.Add(new RenderRun(i, end - i, nearest, first.Backdrop));
             i = end;
         }
     }
@@ -170,10 +174,12 @@ public sealed class RenderList
 
     public static Span<RenderRun> AsSpan(List<RenderRun> list) => CollectionsMarshal.AsSpan(list);
 
-    /// <summary>Same material, then same mesh together (one batch each), near first within a batch.</summary>
+    /// <summary>Backdrops apart, then same material, then same mesh together (one batch each), near first within a batch.</summary>
     static int CompareOpaque(RenderItem a, RenderItem b)
     {
-        int c = a.Material.Id.CompareTo(b.Material.Id);
+        int c = a.Backdrop.CompareTo(b.Backdrop);
+        if (c != 0) return c;
+        c = a.Material.Id.CompareTo(b.Material.Id);
         if (c != 0) return c;
         c = a.Mesh.Id.CompareTo(b.Mesh.Id);
         return c != 0 ? c : a.DistanceSq.CompareTo(b.DistanceSq);

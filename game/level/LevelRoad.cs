@@ -207,6 +207,8 @@ public sealed class LevelRoad : Component, ISceneFileBuilt
         r.Mesh = mesh;
         r.SharedMaterial = material;
         r.CastShadows = false;
+        // Everything else stands on the ground or over the water: drawn last, their hidden pixels cost nothing.
+        r.Backdrop = true;
     }
 
     void AddMarking(SceneFileBuild build, string name, Material material, Vector3 at)

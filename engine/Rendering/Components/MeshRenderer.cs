@@ -43,6 +43,13 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// A large surface that the rest of the scene stands in front of (the ground, the sea): drawn
+    /// after the other opaque surfaces, so the pixels they hide are never shaded. Changes only the
+    /// drawing order, never the picture.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
     /// <summary>The box around the mesh in world space (zero box at the object without a mesh).</summary>
     public Bounds WorldBounds
     {

@@ -43,6 +43,31 @@ public class RenderListTests
     }
 
     [Fact]
+    public void Backdrops_are_drawn_after_every_other_opaque_surface_nearest_first_and_batched_apart()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(Vector3.Zero, Vector3.UnitZ);
+        var box = Meshes.Box(Vector3.One);
+        var grass = new Material("Grass");
+        var ground = rig.Add("Ground", Meshes.Box(new Vector3(400, 1, 400)), grass, new Vector3(0, -2, 0));
+        ground.Backdrop = true;
+        var hill = rig.Add("Hill", box, grass, new Vector3(0, 0, 30));
+        hill.Backdrop = true;
+        var farProp = rig.Add("FarProp", box, grass, new Vector3(0, 0, 60));
+        var nearProp = rig.Add("NearProp", box, new Material("Wood"), new Vector3(0, 0, 3));
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+
+        // The ground's centre is nearer than anything, yet it comes last with the hill, and the hill
+        // (same mesh and material as the far prop) is not batched with it.
+        var order = list.OpaqueRuns.Select(r => list.Opaque.Skip(r.Start).Take(r.Count).Select(i => i.Renderer).ToArray()).ToArray();
+        Assert.Equal([[nearProp], [farProp], [ground], [hill]], order);
+        Assert.Equal([false, false, true, true], list.OpaqueRuns.Select(r => r.Backdrop));
+    }
+
+    [Fact]
     public void Shadow_casters_include_objects_outside_the_view_that_can_throw_shadows_into_it()
     {
         using var rig = new DrawingRig();
