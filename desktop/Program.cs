@@ -7,12 +7,18 @@ namespace Rollmorph.Desktop;
 
 /// <summary>
 /// The game's entry point. Exit status: 0 after a normal end, 1 when content is broken, the data
-/// folder cannot be written or the store file cannot be read, or the game failed; 2 for a bad command line (an unknown option, a bad value, an unknown start scene).
+/// folder cannot be written or the store file cannot be read, or the game failed; 2 for a bad command line (an unknown option, a bad value, an unknown start scene);
+/// 3 when no window could be opened (no display, a display without OpenGL, one that refused the window).
 /// </summary>
 public static class Program
 {
     public const int Success = 0;
     public const int Failure = 1;
+    /// <summary>
+    /// No window could be opened. A status of its own, so a script (or a test) can tell a display
+    /// that was not there from a fault of the game, and try again on another display or later.
+    /// </summary>
+    public const int WindowUnavailable = 3;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -67,7 +73,7 @@ public static class Program
         catch (WindowUnavailableException ex)
         {
             runtime.Log.Error(ex.Message);
-            return Failure;
+            return WindowUnavailable;
         }
         catch (Exception ex)
         {

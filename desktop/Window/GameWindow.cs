@@ -19,7 +19,7 @@ internal sealed class GameWindow : IDisposable
     /// <param name="onWarning">Gets raylib's warnings while the window opens; null: they go to stderr.</param>
     /// <param name="onFailure">
     /// Gets one line ("The window cannot be opened: …") when the window system fails inside raylib's
-    /// set-up, after which the process exits with status 1 (see <see cref="WindowSetupWatch"/>): save
+    /// set-up, after which the process exits with status 3 (see <see cref="WindowSetupWatch"/>): save
     /// what must survive there. Null: the line goes to stderr.
     /// </param>
     public static GameWindow Open(int width, int height, bool antialias, Action<string>? onWarning = null, Action<string>? onFailure = null)

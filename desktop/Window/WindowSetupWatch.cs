@@ -8,7 +8,7 @@ namespace Rollmorph.Desktop;
 /// Watches raylib's messages while it opens the window. raylib goes on to set up OpenGL after its
 /// window system has failed (GLFW could not reach the display, or the display has no OpenGL), with
 /// no GL loaded, and the process dies on a null call. When raylib reports such a failure, the watch
-/// hands the reason to the caller and ends the process with status 1 before raylib returns. The
+/// hands the reason to the caller and ends the process with <see cref="Program.WindowUnavailable"/> before raylib returns. The
 /// other warnings go to the caller as they come. Main thread only; one watch at a time.
 /// </summary>
 internal static unsafe class WindowSetupWatch
@@ -24,8 +24,6 @@ internal static unsafe class WindowSetupWatch
     // on them (it goes on with a null window), so they end the set-up here.
     static readonly int[] FatalGlfwErrors = [0x10006, 0x10007, 0x10009, 0x1000E];
 
-    public const int FailureExitCode = 1;
-
     static Action<string>? warn;
     static Action<string>? fail;
 
@@ -33,7 +31,7 @@ internal static unsafe class WindowSetupWatch
     /// Runs <paramref name="initWindow"/> (raylib's window set-up) with raylib's warnings sent to
     /// <paramref name="onWarning"/>. If the window system fails, <paramref name="onFailure"/> gets
     /// the reason (the window system's own words when it gave any) and the process exits
-    /// with <see cref="FailureExitCode"/>: flush what must survive in it, and return.
+    /// with <see cref="Program.WindowUnavailable"/>: flush what must survive in it, and return.
     /// </summary>
     public static void Run(Action initWindow, Action<string> onWarning, Action<string> onFailure)
     {
@@ -75,7 +73,7 @@ internal static unsafe class WindowSetupWatch
         }
         // raylib would now use a window or an OpenGL it does not have: this call must not return.
         try { fail?.Invoke(reason); }
-        finally { Environment.Exit(FailureExitCode); }
+        finally { Environment.Exit(Program.WindowUnavailable); }
     }
 
     /// <summary>The message with its arguments filled in (printf style), or null where that cannot be done here.</summary>

@@ -27,7 +27,7 @@ public class StartLogTests
     public void A_windowed_start_shows_only_warnings_and_errors_and_the_log_file_keeps_everything()
     {
         using var data = new DataDir();
-        var result = GameProcess.Run(["--frames", "3", "--data-dir", data.Path, "--size", "320x180"]);
+        var result = GameProcess.RunWindowed(["--frames", "3", "--data-dir", data.Path, "--size", "320x180"]);
         Assert.True(result.Code == 0, result.ToString());
 
         var terminal = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);

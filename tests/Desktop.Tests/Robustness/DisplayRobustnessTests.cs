@@ -3,7 +3,7 @@ namespace Rollmorph.Desktop.Tests.Robustness;
 /// <summary>
 /// The window against X servers of the test's own: one that resets when its last client leaves (as
 /// xvfb-run starts it), one without OpenGL, and one that takes the game's first connection but not
-/// the window's. The game opens its window, or says in one line why not and exits 1; it never dies
+/// the window's. The game opens its window, or says in one line why not and exits 3; it never dies
 /// on a signal.
 /// </summary>
 [Trait("Group", "Robustness")]
@@ -28,24 +28,24 @@ public class DisplayRobustnessTests
     }
 
     [XvfbFact]
-    public void A_display_without_OpenGL_is_named_in_one_line_and_the_game_exits_1()
+    public void A_display_without_OpenGL_is_named_in_one_line_and_the_game_exits_3()
     {
         using var display = new PrivateDisplay("-noreset", "-extension", "GLX");
         using var data = new DataDir();
         var run = RunOn(display, data);
-        Assert.True(run.Code == 1, run.ToString());
+        Assert.True(run.Code == Program.WindowUnavailable, run.ToString());
         Assert.Contains($"The window cannot be opened: the display '{display.Name}' has no OpenGL (its X server lacks the GLX extension).", run.Stderr);
     }
 
     [XvfbFact]
-    public void A_window_system_that_fails_after_the_display_check_is_named_in_one_line_and_the_game_exits_1()
+    public void A_window_system_that_fails_after_the_display_check_is_named_in_one_line_and_the_game_exits_3()
     {
         // One free client slot: the display check gets it, the window's own connection is refused.
         using var display = new PrivateDisplay("-noreset", "-maxclients", "64");
         display.FillClientSlots(free: 1);
         using var data = new DataDir();
         var run = RunOn(display, data);
-        Assert.True(run.Code == 1, run.ToString());
+        Assert.True(run.Code == Program.WindowUnavailable, run.ToString());
         var lines = run.Stderr.Split('\n').Where(l => l.Contains("The window cannot be opened")).ToList();
         Assert.True(lines.Count == 1, run.ToString());
         Assert.EndsWith($"The window cannot be opened: X11: Failed to open display {display.Name}.", lines[0].TrimEnd());

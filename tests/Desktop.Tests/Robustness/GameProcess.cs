@@ -38,6 +38,29 @@ internal static class GameProcess
         return Wait(p);
     }
 
+    /// <summary>Attempts of <see cref="RunWindowed"/> in all.</summary>
+    public const int WindowAttempts = 3;
+
+    /// <summary>
+    /// Runs the windowed game, and runs it again (at most <see cref="WindowAttempts"/> times in all)
+    /// only when it ended because no window could be opened: its own exit status and its one line.
+    /// A display server can refuse a client now and then on a loaded machine; any other ending,
+    /// a crash or a fault of the game included, is returned at once.
+    /// </summary>
+    public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
+        var list = args.ToList();
+        Result run;
+        int attempt = 0;
+        do run = Run(list, env: env);
+        while (++attempt < WindowAttempts && IsWindowUnavailable(run));
+        return run;
+    }
+
+    /// <summary>The run ended because no window could be opened, and said so.</summary>
+    public static bool IsWindowUnavailable(Result run)
+        => run.Code == Program.WindowUnavailable && run.Stderr.Contains("The window cannot be opened: ", StringComparison.Ordinal);
+
     public static Result Wait(Process p)
     {
         var stderr = p.StandardError.ReadToEndAsync();

@@ -7,7 +7,8 @@ namespace Rollmorph.Engine.Tests.Storage;
 public class StoreKillTests(ITestOutputHelper output)
 {
     const int Kills = 12;
-    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+    // Generous: a start on a loaded machine can take seconds; a passing run never waits this long.
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     [Fact]
     public void A_process_killed_while_saving_never_leaves_an_unreadable_store()
