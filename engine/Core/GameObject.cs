@@ -56,6 +56,20 @@ public sealed class GameObject : EngineObject
         if (IsLive) RefreshSubtree();
     }
 
+    /// <summary>
+    /// Readies an object placed switched off in a live scene (a pooled shell, bolt or effect) so that its
+    /// first switch-on in play makes nothing new: it is switched on and at once off again, so its components
+    /// wake, a rigid body makes its physics body and shapes (kept while it is off) and effects set aside
+    /// their particles. No Start, step or update sees it on. Meant for pools, whose objects do nothing of
+    /// their own when switched on; does nothing to an object that is on or not yet in a scene.
+    /// </summary>
+    public void Prewarm()
+    {
+        if (activeSelf || !IsLive) return;
+        SetActive(true);
+        SetActive(false);
+    }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component made elsewhere (scene loading, cloning).</summary>
@@ -94,9 +108,11 @@ public sealed class GameObject : EngineObject
             var own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only child list would box its enumerator on every call.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -105,7 +121,8 @@ public sealed class GameObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (includeInactive || ActiveInHierarchy) GetComponents(into);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(into, includeInactive);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>Asks for this object and its children to be destroyed at the end of the frame.</summary>

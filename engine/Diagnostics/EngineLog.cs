@@ -11,7 +11,7 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class EngineLog : IDisposable
 {
     readonly object gate = new();
-    readonly List<(LogLevel Level, string Text)> recent = new();
+    readonly Queue<(LogLevel Level, string Text)> recent = new();
     LogFileWriter? file;
 
     public int KeepLines { get; set; } = 2000;
@@ -36,18 +36,29 @@ public sealed class EngineLog : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        string label = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
-        string stamped = $"{DateTime.Now:HH:mm:ss.fff} {label} {text}";
+        // The time stamp is made only for a file or the terminal that will show the line: a line kept
+        // in memory alone (a headless run, a test) costs no string of its own.
+        string? stamped = null;
         bool toTerminal;
         lock (gate)
         {
-            recent.Add((level, text));
-            if (recent.Count > KeepLines) recent.RemoveRange(0, recent.Count - KeepLines);
-            file?.Enqueue(stamped);
+            recent.Enqueue((level, text));
+            while (recent.Count > KeepLines) recent.Dequeue();
             toTerminal = WriteToStderr && (level >= LogLevel.Warning || file is null);
+            if (file is not null)
+            {
+                stamped = Stamp(level, text);
+                file.Enqueue(stamped);
+            }
         }
-        if (toTerminal) Console.Error.WriteLine(stamped);
+        if (toTerminal) Console.Error.WriteLine(stamped ?? Stamp(level, text));
         LineWritten?.Invoke(level, text);
+    }
+
+    static string Stamp(LogLevel level, string text)
+    {
+        string label = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
+        return $"{DateTime.Now:HH:mm:ss.fff} {label} {text}";
     }
 
     /// <summary>The kept lines' texts, oldest first.</summary>

@@ -31,6 +31,25 @@ public sealed class EmitterSettings
     public float EmitTime { get; init; }
     public Burst[] Bursts { get; init; } = [];
 
+    Burst[]? burstsByTime;
+
+    /// <summary>The bursts in time order (equal times keep their order), made once and shared by the emitters.</summary>
+    internal Burst[] BurstsByTime => burstsByTime ??= SortedByTime(Bursts);
+
+    static Burst[] SortedByTime(Burst[] bursts)
+    {
+        var sorted = (Burst[])bursts.Clone();
+        // Insertion sort: stable, and an emitter has a handful of bursts.
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var b = sorted[i];
+            int j = i - 1;
+            for (; j >= 0 && sorted[j].Time > b.Time; j--) sorted[j + 1] = sorted[j];
+            sorted[j + 1] = b;
+        }
+        return sorted;
+    }
+
     public FloatRange Lifetime { get; init; } = new(1f);
     public FloatRange Speed { get; init; } = new(1f);
     /// <summary>Width of the particle's quad, metres, before the size curve.</summary>

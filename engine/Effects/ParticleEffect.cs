@@ -45,8 +45,12 @@ public sealed class ParticleEffect : Component
             throw new InvalidOperationException($"The particle effect on '{Name}' has Scale {Scale}; it must be above 0.");
         var list = Preset.Emitters;
         emitters = new ParticleEmitter[list.Count];
-        for (int i = 0; i < list.Count; i++) emitters[i] = new ParticleEmitter(list[i]);
-        hasLocalEmitters = list.Any(e => e.Space == SimulationSpace.Local);
+        hasLocalEmitters = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            emitters[i] = new ParticleEmitter(list[i]);
+            if (list[i].Space == SimulationSpace.Local) hasLocalEmitters = true;
+        }
     }
 
     protected internal override void OnEnable()

@@ -21,7 +21,7 @@ public sealed class ParticleEmitter
     {
         Settings = settings;
         particles = new Particle[settings.MaxParticles];
-        bursts = settings.Bursts.OrderBy(b => b.Time).ToArray();
+        bursts = settings.BurstsByTime;
     }
 
     public EmitterSettings Settings { get; }

@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
         var position = Vector3.Transform(ct.Position - rb.Transform.Position, inverse);
         var rotation = Quaternion.Normalize(inverse * ct.Rotation);
         var scale = ct.LossyScale;
-        if (c.KeptBody == body && c.Shapes.Count > 0 && c.KeptScale == scale && c.KeptPosition == position && c.KeptRotation == rotation)
+        if (c.KeptBody == body && c.Shapes.Count > 0 && c.KeptScale == scale && SamePose(c, position, rotation))
         {
             // Back on the body it was parked with, unchanged: the same shapes serve again.
             c.KeptBody = null;
@@ -229,6 +229,13 @@ public sealed partial class PhysicsWorld
         rb.Colliders.Add(c);
         ShapesChanged(rb, body);
     }
+
+    /// <summary>
+    /// The collider sits where its kept shapes were made for, in the body's frame. Measured from a turned
+    /// body the same pose comes out a rounding error apart (a rolling shell), which must not count as a move.
+    /// </summary>
+    static bool SamePose(Collider c, Vector3 position, Quaternion rotation)
+        => Vector3.DistanceSquared(c.KeptPosition, position) < 1e-10f && MathF.Abs(Quaternion.Dot(c.KeptRotation, rotation)) > 1f - 1e-6f;
 
     /// <summary>After the body's shapes changed: mass and inertia, the sweep-test distance, the surface values.</summary>
     static void ShapesChanged(RigidBody rb, JRigidBody body)

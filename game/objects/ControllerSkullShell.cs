@@ -24,6 +24,15 @@ public sealed class ControllerSkullShell : Component
     public bool IsRising => _up;
     public bool IsFlying => _move;
 
+    // Each launch starts two timers: the end of its rise after RiseSeconds and its burst after LifeSeconds.
+    // They are kept here, not as two routine objects per launch: the rises still to end, in launch order
+    // (an earlier launch's may end a later one's rise), and the first launch's burst, which ends the skull
+    // before any later one could. Like a routine, a timer is looked at after the updates, from the frame
+    // after its launch on.
+    Queue<(double At, long NotBefore)> _riseEnds = new(4);
+    double _burstAt = double.PositiveInfinity;
+    long _burstNotBefore;
+
     /// <summary>Launches the skull at a target point (the ball's position). A second call starts a second pair of timers; the first burst still comes 3 s after the first launch.</summary>
     public void SetTarget(Vector3 _targetNew)
     {
@@ -31,22 +40,32 @@ public sealed class ControllerSkullShell : Component
         _up = true;
         _SFX_skull?.SetActive(true);
         if (GameObject.IsDestroyRequested || GameObject.IsDestroyed) return;
-        StartRoutine(Move());
-        StartRoutine(Burst());
+        var time = Runtime.Time;
+        long next = time.FrameCount + 1;
+        _riseEnds.Enqueue((time.TimeSinceStart + RiseSeconds, next));
+        if (double.IsPositiveInfinity(_burstAt))
+        {
+            _burstAt = time.TimeSinceStart + LifeSeconds;
+            _burstNotBefore = next;
+        }
     }
 
-    IEnumerator<Wait> Move()
+    /// <summary>The effect object is readied at load, so the first launch makes nothing new.</summary>
+    protected override void Awake() => _SFX_skull?.Prewarm();
+
+    protected override void LateUpdate()
     {
-        yield return Wait.Seconds(RiseSeconds);
-        _up = false;
-        _move = true;
+        var time = Runtime.Time;
+        while (_riseEnds.Count > 0 && Due(_riseEnds.Peek(), time))
+        {
+            _riseEnds.Dequeue();
+            _up = false;
+            _move = true;
+        }
+        if (Due((_burstAt, _burstNotBefore), time)) DoBurst();
     }
 
-    IEnumerator<Wait> Burst()
-    {
-        yield return Wait.Seconds(LifeSeconds);
-        DoBurst();
-    }
+    static bool Due((double At, long NotBefore) timer, FrameTime time) => time.FrameCount >= timer.NotBefore && time.TimeSinceStart >= timer.At;
 
     protected override void Update()
     {
@@ -85,5 +104,11 @@ public sealed class ControllerSkullShell : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag == "Road") DoBurst();
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        _riseEnds = new Queue<(double At, long NotBefore)>(4);
+        _burstAt = double.PositiveInfinity;
     }
 }

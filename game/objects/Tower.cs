@@ -20,6 +20,12 @@ public sealed class Tower : Component, ISceneDataCheck
     public float shootDelay;
     bool isShoot;
 
+    /// <summary>
+    /// Makes the tower's bolts at load, switched off, as many as it can have in the air (see <see cref="BoltsInFlight"/>),
+    /// so that firing makes nothing new. Off: bolts are made as they are first needed.
+    /// </summary>
+    public bool _boltsAtLoad;
+
     double _shotAt;
     List<bulletTower> _made = new();
 
@@ -33,6 +39,36 @@ public sealed class Tower : Component, ISceneDataCheck
         if (bullet is null) return "bullet must name a projectile template";
         if (bullet.Root.GetComponent<bulletTower>() is null) return $"bullet template '{bullet.Name}' has no bulletTower component";
         return null;
+    }
+
+    /// <summary>Longest a bolt's target can be from the tower without a range limit on the object, metres.</summary>
+    const float DefaultReach = 24f;
+    /// <summary>Most bolts made at load for one tower.</summary>
+    const int MostBoltsAtLoad = 16;
+
+    /// <summary>
+    /// Bolts a tower can have in the air at once: one per interval over the longest flight, taken as twice the
+    /// reach (the ball's range on the object, if it has one) at the bolt's speed, since the target may move away.
+    /// </summary>
+    public int BoltsInFlight
+    {
+        get
+        {
+            if (bullet?.Root.GetComponent<bulletTower>() is not { } b || b.Speed <= 0 || !(shootDelay > 0)) return MostBoltsAtLoad;
+            float reach = GetComponent<TargetBallInRange>()?._range ?? DefaultReach;
+            float flight = 2f * reach / b.Speed;
+            return Math.Clamp((int)MathF.Ceiling(flight / shootDelay) + 1, 1, MostBoltsAtLoad);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!_boltsAtLoad || bullet is null || shootElement is null) return;
+        for (int i = BoltsInFlight; i > 0; i--)
+        {
+            var shot = Make(shootElement.Position);
+            shot?.GameObject.SetActive(false);
+        }
     }
 
     protected override void Update()
@@ -56,11 +92,8 @@ public sealed class Tower : Component, ISceneDataCheck
         var shot = FreeProjectile();
         if (shot is null)
         {
-            var go = Runtime.Instantiate(bullet, position, System.Numerics.Quaternion.Identity);
-            shot = go.GetComponent<bulletTower>();
+            shot = Make(position);
             if (shot is null) return;
-            shot.Owner = this;
-            _made.Add(shot);
         }
         else
         {
@@ -69,6 +102,16 @@ public sealed class Tower : Component, ISceneDataCheck
             shot.GameObject.SetActive(true);
         }
         shot.target = target.Alive();
+    }
+
+    bulletTower? Make(System.Numerics.Vector3 position)
+    {
+        var go = Runtime.Instantiate(bullet!, position, System.Numerics.Quaternion.Identity);
+        var shot = go.GetComponent<bulletTower>();
+        if (shot is null) return null;
+        shot.Owner = this;
+        _made.Add(shot);
+        return shot;
     }
 
     bulletTower? FreeProjectile()

@@ -71,6 +71,8 @@ public sealed class ControllerFX : Component
     {
         _ControllerFX = this;
         FindEffects();
+        // Every effect of the template sets aside its particles now, at load, not at its first showing.
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.Prewarm();
     }
 
     public void Set_CFX2_WWExplosion_C(Vector3 _position) => Show("CFX2_WWExplosion_C", _position);
