@@ -70,6 +70,22 @@ public sealed class GameObject : EngineObject
         SetActive(false);
     }
 
+    /// <summary>
+    /// Readies a whole pool as <see cref="Prewarm()"/> does, all of it on at once before all goes off again,
+    /// so the lists that hold what is on (bodies, shapes, effects, updates) have room for the whole pool.
+    /// </summary>
+    public static void Prewarm(IReadOnlyList<GameObject?> pool)
+    {
+        for (int i = 0; i < pool.Count; i++)
+            if (pool[i] is { activeSelf: false, IsLive: true } go) go.prewarming = true;
+        for (int i = 0; i < pool.Count; i++)
+            if (pool[i] is { prewarming: true } go) go.SetActive(true);
+        for (int i = 0; i < pool.Count; i++)
+            if (pool[i] is { prewarming: true } go) { go.prewarming = false; go.SetActive(false); }
+    }
+
+    bool prewarming;
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component made elsewhere (scene loading, cloning).</summary>

@@ -22,6 +22,8 @@ public sealed class Transform
 
     /// <summary>Set while the runtime draws this transform smoothed between physics steps.</summary>
     internal MotionSmoothing.Entry? Smoothing;
+    /// <summary>The entry kept while the transform is not tracked (a pooled object switched off), for its next tracking.</summary>
+    internal MotionSmoothing.Entry? KeptSmoothing;
 
     public GameObject GameObject { get; }
     public Transform? Parent => parent;

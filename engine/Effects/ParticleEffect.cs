@@ -51,6 +51,12 @@ public sealed class ParticleEffect : Component
             emitters[i] = new ParticleEmitter(list[i]);
             if (list[i].Space == SimulationSpace.Local) hasLocalEmitters = true;
         }
+        ActiveParticleEffects.Reserve(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (emitters.Length > 0) ActiveParticleEffects.Release(this);
     }
 
     protected internal override void OnEnable()

@@ -9,10 +9,27 @@ internal sealed class CallbackList
 {
     readonly List<Component?> items = new();
     int holes;
+    int reserved;
 
     public int Count => items.Count;
 
     public void Add(Component c) => items.Add(c);
+
+    /// <summary>
+    /// Room for one more component that may come on: called as a component wakes, so switching on any woken
+    /// component (a pooled object readied at load) never has to grow the list in play.
+    /// </summary>
+    public void Reserve()
+    {
+        reserved++;
+        if (items.Capacity < reserved) items.EnsureCapacity(reserved);
+    }
+
+    /// <summary>A destroyed component gives its room back.</summary>
+    public void Release()
+    {
+        if (reserved > 0) reserved--;
+    }
 
     public void Remove(Component c)
     {

@@ -21,6 +21,9 @@ internal sealed class Lifecycle
         if (active && !c.Awoken)
         {
             c.Awoken = true;
+            if (c.Info.HasUpdate) Updates.Reserve();
+            if (c.Info.HasFixedUpdate) FixedUpdates.Reserve();
+            if (c.Info.HasLateUpdate) LateUpdates.Reserve();
             if (c.Info.HasAwake) Guard(c, "Awake", static x => x.Awake());
             active = go.ActiveInHierarchy && !go.IsDestroyed && !c.IsDestroyed;
         }
@@ -74,6 +77,12 @@ internal sealed class Lifecycle
             if (c.Info.HasFixedUpdate) FixedUpdates.Remove(c);
             if (c.Info.HasLateUpdate) LateUpdates.Remove(c);
             if (c.Info.HasOnDisable) Guard(c, "OnDisable", static x => x.OnDisable());
+        }
+        if (c.Awoken)
+        {
+            if (c.Info.HasUpdate) Updates.Release();
+            if (c.Info.HasFixedUpdate) FixedUpdates.Release();
+            if (c.Info.HasLateUpdate) LateUpdates.Release();
         }
         if (c.Awoken && c.Info.HasOnDestroy) Guard(c, "OnDestroy", static x => x.OnDestroy());
         c.IsDestroyed = true;

@@ -41,8 +41,9 @@ public sealed class MotionSmoothing
 
     readonly FrameTime time;
     readonly List<Entry> entries = new();
-    // Entries of untracked objects, for the next Track: a pooled object switched on again allocates nothing.
-    readonly Stack<Entry> spare = new();
+    // Untracked objects keep their entry for their next Track (a pooled object switched on again allocates
+    // nothing); the list keeps room for them all, since a pool may bring them back at once.
+    int kept;
     long preparedFrame = -1;
     double preparedAccumulator = double.NaN;
     int corrected;
@@ -69,7 +70,13 @@ public sealed class MotionSmoothing
         ArgumentNullException.ThrowIfNull(transform);
         if (transform.Smoothing is not null) return;
         Entry e;
-        if (spare.TryPop(out var reused)) { reused.Reset(transform); e = reused; }
+        if (transform.KeptSmoothing is { } reused)
+        {
+            transform.KeptSmoothing = null;
+            kept--;
+            reused.Reset(transform);
+            e = reused;
+        }
         else e = new Entry(transform);
         transform.Smoothing = e;
         entries.Add(e);
@@ -81,9 +88,18 @@ public sealed class MotionSmoothing
         if (transform.Smoothing is not { } e) return;
         transform.Smoothing = null;
         entries.Remove(e);
-        e.Transform = null!;
-        spare.Push(e);
+        transform.KeptSmoothing = e;
+        kept++;
+        if (entries.Capacity < entries.Count + kept) entries.EnsureCapacity(entries.Count + kept);
         preparedFrame = -1;
+    }
+
+    /// <summary>An untracked object that goes for good gives back the room kept for it.</summary>
+    internal void Forget(Transform transform)
+    {
+        if (transform.KeptSmoothing is null) return;
+        transform.KeptSmoothing = null;
+        kept--;
     }
 
     /// <summary>Before a step (and before its FixedUpdate calls): the pose the step starts from.</summary>

@@ -104,8 +104,13 @@ public sealed partial class Runtime
             if (!go.IsDestroyed) DestroyNow(go);
         }
         destroyQueue.Clear();
+        // The object list is combed only after a destruction: a frame that destroyed nothing walks nothing.
+        if (!destroyedSinceComb) return;
+        destroyedSinceComb = false;
         objects.RemoveAll(static go => go.IsDestroyed);
     }
+
+    bool destroyedSinceComb;
 
     void DestroyNow(GameObject go)
     {
@@ -117,6 +122,7 @@ public sealed partial class Runtime
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++) Lifecycle.Destroy(comps[i]);
         go.IsDestroyed = true;
+        destroyedSinceComb = true;
         Routines.StopAll(go);
         go.Transform.SetParentDetached();
     }

@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld
         if (disposed || rb.Body is not null) return;
         var t = rb.Transform;
         var body = rb.ParkedBody;
+        if (body is not null) Unpark(rb);
         rb.ParkedBody = null;
         rb.Rejoined = body is not null && body.World == world;
         if (body is null || !rb.Rejoined)
@@ -154,8 +155,11 @@ public sealed partial class PhysicsWorld
         if (body is null) return;
         rb.StoreVelocity(body);
         WakeTouching(body);
+        int shapes = 0, triggerShapes = 0;
         foreach (var c in rb.Colliders)
         {
+            shapes += c.Shapes.Count;
+            if (c.IsTrigger) triggerShapes += c.Shapes.Count;
             Unregister(c);
             foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.JBody = null;
@@ -170,6 +174,7 @@ public sealed partial class PhysicsWorld
         body.MotionType = MotionType.Dynamic;
         body.SetActivationState(false);
         rb.ParkedBody = body;
+        Park(rb, shapes, triggerShapes);
         rb.Body = null;
         int i = rb.ListIndex;
         var last = bodies[^1];
@@ -184,9 +189,35 @@ public sealed partial class PhysicsWorld
     internal void DropParkedBody(RigidBody rb)
     {
         var body = rb.ParkedBody;
+        if (body is not null) Unpark(rb);
         rb.ParkedBody = null;
+        if (rb.BodyTransform is { } t) Runtime.Smoothing.Forget(t);
         if (disposed || body is null || body.World != world) return;
         world.Remove(body);
+    }
+
+    // Parked bodies (pooled objects switched off) and their shapes may all come back at once: the lists and
+    // tables that hold bodies and shapes in the world keep room for them, so a pool's throw never grows one.
+    int parkedBodies, parkedShapes, parkedTriggerShapes;
+
+    void Park(RigidBody rb, int shapes, int triggerShapes)
+    {
+        rb.ParkedShapes = shapes;
+        rb.ParkedTriggerShapes = triggerShapes;
+        parkedBodies++;
+        parkedShapes += shapes;
+        parkedTriggerShapes += triggerShapes;
+        if (bodies.Capacity < bodies.Count + 1 + parkedBodies) bodies.EnsureCapacity(bodies.Count + 1 + parkedBodies);
+        colliderOfShape.EnsureCapacity(colliderOfShape.Count + parkedShapes);
+        if (parkedTriggerShapes > 0) triggerOfShape.EnsureCapacity(triggerOfShape.Count + parkedTriggerShapes);
+    }
+
+    void Unpark(RigidBody rb)
+    {
+        parkedBodies--;
+        parkedShapes -= rb.ParkedShapes;
+        parkedTriggerShapes -= rb.ParkedTriggerShapes;
+        rb.ParkedShapes = rb.ParkedTriggerShapes = 0;
     }
 
     /// <summary>Shapes kept for a parked body are of no more use: the collider is off, moved elsewhere or changed.</summary>

@@ -32,6 +32,7 @@ public sealed partial class RigidBody : Component
     // Run-time state, made on enable and never carried over by cloning (see OnCloned).
     internal JRigidBody? Body;
     internal JRigidBody? ParkedBody;        // the body kept while switched off, taken back on enable
+    internal int ParkedShapes, ParkedTriggerShapes;   // the shapes it had in the world, for which the world keeps room
     internal bool Rejoined;                 // taken back this frame: the library wakes it at the next step's start
     internal Transform? BodyTransform;      // the object's transform, kept at hand for the per-step passes
     internal List<Collider> Colliders = new();
@@ -184,6 +185,7 @@ public sealed partial class RigidBody : Component
     {
         Body = null;
         ParkedBody = null;
+        ParkedShapes = ParkedTriggerShapes = 0;
         Rejoined = false;
         BodyTransform = null;
         Colliders = new List<Collider>();

@@ -35,7 +35,7 @@ public sealed class ControllerLavaShoting : Component, ISceneDataCheck
             _bodies = new RigidBody?[_shellsLava.Length];
             for (int i = 0; i < _bodies.Length; i++) _bodies[i] = _shellsLava[i]?.GetComponent<RigidBody>();
             // Each shell's body, shapes and trail are made now, at load, not at its first throw.
-            foreach (var shell in _shellsLava) shell?.Prewarm();
+            GameObject.Prewarm(_shellsLava);
         }
     }
 

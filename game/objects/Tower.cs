@@ -64,11 +64,9 @@ public sealed class Tower : Component, ISceneDataCheck
     protected override void Start()
     {
         if (!_boltsAtLoad || bullet is null || shootElement is null) return;
-        for (int i = BoltsInFlight; i > 0; i--)
-        {
-            var shot = Make(shootElement.Position);
-            shot?.GameObject.SetActive(false);
-        }
+        // All are made before any goes off, so the world has room for all of them in the air at once.
+        for (int i = BoltsInFlight; i > 0; i--) Make(shootElement.Position);
+        foreach (var shot in _made) shot.GameObject.SetActive(false);
     }
 
     protected override void Update()

@@ -10,13 +10,21 @@ namespace Rollmorph.Bench;
 /// launcher pool of 40 shells), 20 skulls launched one after another, 10 towers firing at a moving
 /// target and 20 waypoint movers walking back and forth, all from their templates. The ball holds
 /// still in the middle with its collider off, so nothing ends the run. Mean cost of one tick and the
-/// bytes the main thread allocates per frame over half a minute after a warm-up. Prints
+/// bytes the main thread allocates per frame over half a minute after a warm-up; the skulls are
+/// launched in that half minute, so their first launches are measured. Prints
 /// <c>objects scene=… tick_ms=… alloc_bytes_per_frame=…</c>.
+/// <para>
+/// The warm-up is a minute of play: by then the runtime has compiled the frame's code to its final,
+/// optimised form and the physics library's own lists have grown to what this scene needs. After
+/// only five seconds most of a tick was still running the runtime's first, unoptimised compilation
+/// (about three times slower), which says nothing about the objects. The level must be running (no
+/// training panel, no pause, the physics stepping): a held world would measure nothing.
+/// </para>
 /// </summary>
 internal static class ObjectsBench
 {
     const float Dt = 1f / 60f;
-    const int WarmupFrames = 300, MeasureFrames = 1800;
+    const int WarmupFrames = 3600, MeasureFrames = 1800;
     const int Vents = 20, Shells = 40, Skulls = 20, Towers = 10, Movers = 20;
     const string SceneName = "ObjectsBench";
 
@@ -27,6 +35,7 @@ internal static class ObjectsBench
         SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
         GameSetup.Configure(runtime);
         classProcedures.SaveSafeLife(99);
+        classProcedures.SetViewTrainingButtons(1);   // no training panel holding the level
         var skulls = new List<ControllerSkullShell>();
         GameObject? target = null;
         runtime.Scenes.Add(SceneName, scene => target = Build(runtime, scene, skulls));
@@ -39,11 +48,22 @@ internal static class ObjectsBench
 
         int frame = 0;
         for (int i = 0; i < WarmupFrames; i++) Frame(runtime, target!, skulls, frame++);
+        if (ControllerGame._ControllerGame is { } game && game.GetPause() || runtime.Time.PhysicsPaused)
+        {
+            Console.Error.WriteLine("objects: the level is paused, so nothing would move");
+            return 1;
+        }
+        long steps = runtime.Time.StepCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < MeasureFrames; i++) Frame(runtime, target!, skulls, frame++);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / MeasureFrames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (runtime.Time.StepCount - steps < MeasureFrames * Dt / runtime.Time.FixedDeltaTime * 0.9)
+        {
+            Console.Error.WriteLine("objects: the physics did not step through the run");
+            return 1;
+        }
         Console.WriteLine(FormattableString.Invariant($"objects scene={SceneName} tick_ms={ms:F3} alloc_bytes_per_frame={allocated / (double)MeasureFrames:F0}"));
         return 0;
     }

@@ -260,6 +260,41 @@ public sealed class ShooterTests : IDisposable
     }
 
     [Fact]
+    public void A_second_launch_starts_a_second_rise_timer_and_an_earlier_launch_ends_a_later_rise()
+    {
+        ControllerSkullShell? soon = null, late = null;
+        builders.Add(s =>
+        {
+            soon = Skull(s, new Vector3(-6, 2, 20));
+            late = Skull(s, new Vector3(6, 2, 20));
+        });
+        level.Load();
+        level.Ball!.Body!.IsKinematic = true;
+        var far = new Vector3(0, 50, 300);
+        soon!.SetTarget(far);
+        late!.SetTarget(far);
+        Rt.RunSeconds(0.3f);
+        soon.SetTarget(far);                         // again while rising: the first launch's timer still ends the rise
+        Rt.RunSeconds(0.25f);
+        Assert.False(soon.IsRising);
+        Assert.True(soon.IsFlying);
+
+        Rt.RunSeconds(0.45f);
+        late.SetTarget(far);                         // again while flying: it rises as it flies for another half second
+        Rt.RunSeconds(0.25f);
+        Assert.True(late.IsRising);
+        Assert.True(late.IsFlying);
+        Rt.RunSeconds(0.3f);
+        Assert.False(late.IsRising);
+
+        Rt.RunSeconds(1.35f);                        // 2.9 s after the first launches
+        Assert.False(soon.IsDestroyed || late.IsDestroyed);
+        Rt.RunSeconds(0.15f);
+        Assert.True(soon.IsDestroyed);
+        Assert.True(late.IsDestroyed);
+    }
+
+    [Fact]
     public void A_skull_whose_ball_is_gone_stays_until_its_rise_ends_then_flies_on_as_last_turned()
     {
         ControllerSkullShell? skull = null;
