@@ -35,7 +35,17 @@ internal sealed class ParticleDrawer : IDisposable
     float[] particleDepth = new float[256];
     int[] particleOrder = new int[256];
 
-    /// <summary>Paints and uploads the sprite sheet now, so the first effect of a level does not wait for it. Needs the open window.</summary>
+    /// <summary>
+    /// Starts painting the sprite sheet on a thread of its own, for a caller about to open the
+    /// window: the window's set-up takes longer than the painting, so the drawer made after it finds
+    /// the sheet ready (else it waits only for the rest of the same painting). Call once every
+    /// sprite is registered (after the game's setup).
+    /// </summary>
+    public static void PaintSheetInBackground()
+        => new Thread(() => { try { _ = ParticleSprites.Atlas; } catch (Exception) { /* the drawer meets it again and reports it */ } })
+        { IsBackground = true, Name = "Particle sheet" }.Start();
+
+    /// <summary>Paints (unless painted already) and uploads the sprite sheet now, so the first effect of a level does not wait for it. Needs the open window.</summary>
     public ParticleDrawer()
     {
         if (!IsWindowReady()) throw new InvalidOperationException("Open the window before making the particle drawer.");
