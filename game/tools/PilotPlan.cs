@@ -2,9 +2,11 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// Which material gates the pilot takes. Gates close together along z form a group (a choice);
-/// for each group in turn the pilot weighs keeping its material against each gate's over the road
-/// up to the next group: a stretch the material cannot pass at all (a wall it neither smashes nor
-/// gets round, water that sinks it) costs far more than obstacles it can steer around.
+/// for each group in turn the pilot weighs each gate (and keeping its material, when the gates leave
+/// room to pass beside them) over the road up to the next group. It follows what the ball can reach
+/// from where it passes the group, so lanes split by rails count apart: a stretch the material cannot
+/// pass at all (a wall it neither smashes nor gets round, water that sinks it) costs far more than
+/// obstacles it can steer around.
 /// </summary>
 public static class PilotPlan
 {
@@ -13,6 +15,8 @@ public static class PilotPlan
     const float SliceStep = 0.5f;
     /// <summary>Width a ball needs to get past, units.</summary>
     const float BallRoom = 1.3f;
+    /// <summary>How far sideways the ball can move while it rolls one slice forward, units.</summary>
+    const float Drift = 0.35f;
     const float Impassable = 1000f, Risky = 1f;
 
     public static HashSet<PilotGate> Choose(PilotLevel level, TypeMaterials start)
@@ -29,11 +33,12 @@ public static class PilotPlan
         for (int i = 0; i < groups.Count; i++)
         {
             float from = groups[i].Min(g => g.Z), to = i + 1 < groups.Count ? groups[i + 1].Min(g => g.Z) : level.EndZ + 5f;
-            float best = Cost(level, m, from, to);
+            var beside = Beside(level, groups[i], from);
+            float best = beside.Count > 0 ? Cost(level, m, from, to, beside) : float.MaxValue;
             PilotGate? pick = null;
             foreach (var g in groups[i])
             {
-                float cost = Cost(level, g.Material, from, to) + 0.01f; // a change must pay for itself
+                float cost = Cost(level, g.Material, from, to, [(g.X - g.HalfWidth, g.X + g.HalfWidth)]) + 0.01f; // a change must pay for itself
                 if (cost < best) { best = cost; pick = g; }
             }
             if (pick is null) continue;
@@ -43,12 +48,20 @@ public static class PilotPlan
         return chosen;
     }
 
-    /// <summary>What a ball of material <paramref name="m"/> risks on the road from z <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static float Cost(PilotLevel level, TypeMaterials m, float from, float to)
+    /// <summary>The stretches of the road at z where a ball passes beside every gate of the group (none when they close the road).</summary>
+    static List<(float From, float To)> Beside(PilotLevel level, List<PilotGate> group, float z)
+    {
+        float middle = level.MiddleAt(z, 0f), half = level.RoadWidth * 0.5f;
+        var blocked = group.Select(g => (g.X - g.HalfWidth, g.X + g.HalfWidth)).ToList();
+        return Free(middle - half, middle + half, blocked);
+    }
+
+    /// <summary>What a ball of material <paramref name="m"/> risks on the road from z <paramref name="from"/> to <paramref name="to"/>, setting off across <paramref name="startAt"/>.</summary>
+    public static float Cost(PilotLevel level, TypeMaterials m, float from, float to, List<(float From, float To)>? startAt = null)
     {
         float cost = 0;
-        bool inWall = false;
         var blocked = new List<(float From, float To)>();
+        List<(float From, float To)>? reach = startAt;
         for (float z = from; z <= to; z += SliceStep)
         {
             blocked.Clear();
@@ -59,28 +72,35 @@ public static class PilotPlan
                 blocked.Add((o.MinX, o.MaxX));
                 risky |= o.Kills(m);
             }
-            if (blocked.Count == 0) { inWall = false; continue; }
             float middle = level.MiddleAt(z, 0f), half = level.RoadWidth * 0.5f;
-            bool passable = WidestGap(middle - half, middle + half, blocked) >= BallRoom;
-            if (!passable && !inWall) cost += Impassable;
-            else if (passable && risky) cost += Risky * SliceStep;
-            inWall = !passable;
+            var free = Free(middle - half, middle + half, blocked);
+            var next = reach is null ? free : free.Where(f => reach.Any(r => f.From < r.To + Drift && f.To > r.From - Drift)).ToList();
+            if (next.Count == 0)
+            {
+                // Stuck here: count it once, then go on from wherever the road is open again.
+                if (reach is null || reach.Count > 0) cost += Impassable;
+                reach = free.Count > 0 ? free : [];
+                continue;
+            }
+            if (risky) cost += Risky * SliceStep;
+            reach = next;
         }
         return cost;
     }
 
-    /// <summary>The widest stretch of [left, right] that none of the blocked ranges covers.</summary>
-    public static float WidestGap(float left, float right, List<(float From, float To)> blocked)
+    /// <summary>The stretches of [left, right] at least a ball wide that none of the blocked ranges covers.</summary>
+    static List<(float From, float To)> Free(float left, float right, List<(float From, float To)> blocked)
     {
         blocked.Sort((a, b) => a.From.CompareTo(b.From));
-        float widest = 0, at = left;
+        var free = new List<(float From, float To)>();
+        float at = left;
         foreach (var (f, t) in blocked)
         {
-            if (f > at) widest = MathF.Max(widest, MathF.Min(f, right) - at);
+            if (MathF.Min(f, right) - at >= BallRoom) free.Add((at, MathF.Min(f, right)));
             at = MathF.Max(at, t);
             if (at >= right) break;
         }
-        if (right > at) widest = MathF.Max(widest, right - at);
-        return widest;
+        if (right - at >= BallRoom) free.Add((at, right));
+        return free;
     }
 }

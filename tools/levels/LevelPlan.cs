@@ -10,6 +10,9 @@ namespace Rollmorph.Levels;
 /// them: stars, obstacles, gates, walls, water, bridges, jumps), written out as a short level file
 /// in the format of content/FORMAT.md. The file is the level from then on: edit it by hand.
 /// </summary>
+/// <summary>A lane of a fork: the gate at its mouth, what fills or closes it, the stars after it.</summary>
+public sealed record Lane(TypeMaterials Gate, string Hazard, int Stars = 0);
+
 public sealed class LevelPlan(string name, World world, string comment)
 {
     const float ReachStep = 12f;
@@ -20,6 +23,8 @@ public sealed class LevelPlan(string name, World world, string comment)
 
     public string Name => name;
     public float Width { get; set; } = 4.4f;
+    /// <summary>The grass verge on each side of the asphalt (the road's default), which the ball may use.</summary>
+    const float VergeWidth = 1f;
 
     /// <summary>Road onward by <paramref name="length"/>, drifting <paramref name="dx"/> sideways and <paramref name="dy"/> up by its end.</summary>
     public LevelPlan Road(float length, float dx = 0, float dy = 0)
@@ -126,13 +131,102 @@ public sealed class LevelPlan(string name, World world, string comment)
         return this;
     }
 
-    /// <summary>The wooden bridge that drops heavy balls, over a gap of its length.</summary>
-    public LevelPlan CollapsingBridge(float ahead)
+    /// <summary>A bridge that drops some balls (the wooden one drops heavy balls, the paper one all but paper), over a gap of its length.</summary>
+    public LevelPlan CollapsingBridge(float ahead, string template = "BridgeWooden")
     {
         float from = At(ahead);
         gaps.Add(new Vector2(from, from + 7.6f));
         rivers.Add(new Vector2(from - 2, from + 9.6f));
-        return Put("BridgeWooden", 0, ahead + 3.8f);
+        return Put(template, 0, ahead + 3.8f);
+    }
+
+    /// <summary>What fills a lane of a fork: a pool, a bridge or a deck across a gap, or an obstacle on the road.</summary>
+    static readonly HashSet<string> GapFills = ["BarrierWater", "BarrierLava", "BarrierQuicksand", "BridgePaper", "BridgeWooden"];
+
+    /// <summary>
+    /// A fork: two or three lanes side by side, split by rails, each opened by its own gate (together
+    /// the gates close the road, so the player picks one) and holding what rewards or punishes that
+    /// gate's material: a wall only it smashes, a pool or a bridge only it crosses, or a trap. Stars
+    /// sit in a lane after its hazard. When a lane is a pool or a bridge, the road has a gap there and
+    /// the other lanes get a plank deck under their obstacle.
+    /// </summary>
+    public LevelPlan Fork(params Lane[] lanes)
+    {
+        const float gateAt = 8, hazardAt = 16, hazardLength = 8, laneEnd = 36;
+        float usable = Width + 2 * VergeWidth, lane = usable / lanes.Length;
+        bool gap = lanes.Any(l => GapFills.Contains(l.Hazard));
+        if (gap)
+        {
+            float from = At(hazardAt);
+            gaps.Add(new Vector2(from, from + hazardLength));
+            rivers.Add(new Vector2(from - 2, from + hazardLength + 2));
+        }
+        float middle = hazardAt + hazardLength * 0.5f;
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            var l = lanes[i];
+            float cx = -usable * 0.5f + lane * (i + 0.5f);
+            Gate(l.Gate, gateAt, cx, lane / 4.4f);
+            switch (l.Hazard)
+            {
+                case "BarrierWater" or "BarrierLava" or "BarrierQuicksand":
+                    Put(l.Hazard, cx, hazardAt + 2, $", \"scale\": [{F(lane / 4)}, 1, 1]").Put(l.Hazard, cx, hazardAt + 6, $", \"scale\": [{F(lane / 4)}, 1, 1]");
+                    break;
+                case "BridgePaper" or "BridgeWooden":
+                    Put(l.Hazard, cx, middle, $", \"scale\": [{F(lane / 4.4f)}, 1, {F(hazardLength / 7.6f)}]");
+                    break;
+                default:
+                    if (gap) Put("Deck", cx, middle, $", \"overrides\": [{{\"type\": \"BoxCollider\", \"Size\": [{F(lane)}, 0.3, {F(hazardLength)}]}}, {{\"type\": \"MeshRenderer\", \"Mesh\": {{\"primitive\": \"box\", \"size\": [{F(lane)}, 0.3, {F(hazardLength)}], \"worldUv\": true}}}}]");
+                    LaneObstacle(l.Hazard, cx, lane, middle);
+                    break;
+            }
+            if (l.Stars > 0) Stars(hazardAt + hazardLength + 2, l.Stars, cx);
+        }
+        for (int i = 1; i < lanes.Length; i++) Divider(-usable * 0.5f + lane * i, gateAt + 0.4f, laneEnd - gateAt);
+        return Road(laneEnd + 8);
+    }
+
+    /// <summary>An obstacle closing a lane <paramref name="lane"/> wide: a row of crates, or one wall, spike bed or tornado fitted to it.</summary>
+    void LaneObstacle(string template, float cx, float lane, float ahead)
+    {
+        float room = lane - 0.2f;
+        switch (template)
+        {
+            case "Crate" or "HayBale":
+                int n = (int)MathF.Ceiling(room / 1f);
+                for (int k = 0; k < n; k++) Put(template, cx - room * 0.5f + 0.5f + (room - 1f) * k / Math.Max(1, n - 1), ahead);
+                break;
+            case "BarrierTornado" or "BarrierWeb":
+                Put(template, cx, ahead);
+                break;
+            case "BarrierFireWall" or "BarrierIceWall" or "BarrierStoneWall" or "BarrierSpikes":
+                Put(template, cx, ahead, $", \"scale\": [{F(room / 3f)}, 1, 1]");
+                break;
+            case "BarrierIronGate":
+                Put(template, cx, ahead, $", \"scale\": [{F(room / 3.1f)}, 1, 1]");
+                break;
+            case "None":
+                break;
+            default:
+                throw new ArgumentException($"no lane obstacle '{template}'");
+        }
+    }
+
+    /// <summary>Guard rails end to end along a line <paramref name="side"/> from the road's middle, turned along the road: a lane's edge.</summary>
+    public LevelPlan Divider(float side, float ahead, float length)
+    {
+        for (float d = 2.05f; d < length; d += 4.1f)
+        {
+            float at = At(ahead + d);
+            placed.Add((at, line =>
+            {
+                var p = line.AtZ(at);
+                var q = line.AtZ(at + 2f) - line.AtZ(at - 2f);
+                float yaw = MathF.Atan2(q.X, q.Z) * 180f / MathF.PI;
+                return $"{{\"template\": \"GuardRail\", \"position\": [{F(p.X + side)}, {F(p.Y)}, {F(at)}], \"rotation\": [0, {F(yaw)}, 0]}}";
+            }));
+        }
+        return this;
     }
 
     /// <summary>A fixed wooden bridge over a river.</summary>

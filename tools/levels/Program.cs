@@ -32,7 +32,9 @@ public static class Program
         }
         finally
         {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+            // ROLLMORPH_LEVELS_KEEP=1 keeps each run's data folder (its log) for a look afterwards.
+            if (Environment.GetEnvironmentVariable("ROLLMORPH_LEVELS_KEEP") == "1") Console.WriteLine("data folders kept in " + root);
+            else try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }
 
