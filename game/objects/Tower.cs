@@ -99,7 +99,7 @@ public sealed class Tower : Component, ISceneDataCheck
             shot.Transform.Rotation = System.Numerics.Quaternion.Identity;
             shot.GameObject.SetActive(true);
         }
-        shot.target = target.Alive();
+        shot.Fire(target.Alive());
     }
 
     bulletTower? Make(System.Numerics.Vector3 position)

@@ -6,6 +6,8 @@ namespace Rollmorph.Game;
 /// A tower's projectile: flies at <see cref="Speed"/> straight for its target's current position,
 /// turning <see cref="LookAtBul"/> to face it, and vanishes when it touches the target itself; other
 /// colliders on the way do not stop it. With no target (or one that has gone) it stays where it is.
+/// A bolt with a <see cref="Lifetime"/> burns out that many seconds after it was fired, so a ball
+/// that keeps rolling outruns it; one that stops or crawls is caught.
 /// </summary>
 public sealed class bulletTower : Component
 {
@@ -13,12 +15,27 @@ public sealed class bulletTower : Component
     public GameObject? target;
     public Transform? LookAtBul;
     public Tower? twr;
+    /// <summary>Seconds of flight before the bolt burns out; 0 for none.</summary>
+    public float Lifetime;
+    float _flown;
 
     /// <summary>The tower that made it and uses it again once it has landed; null for one placed in a scene.</summary>
     internal Tower? Owner;
 
+    /// <summary>Sends the bolt off again at <paramref name="goal"/>, with its whole lifetime ahead.</summary>
+    internal void Fire(GameObject? goal)
+    {
+        target = goal;
+        _flown = 0f;
+    }
+
     protected override void Update()
     {
+        if (Lifetime > 0f && (_flown += Runtime.Time.DeltaTime) >= Lifetime)
+        {
+            Land();
+            return;
+        }
         if (target.Alive() is not { } t) return;
         var goal = t.Transform.Position;
         if (LookAtBul is not null) ObjectMotion.LookAt(LookAtBul, goal);
@@ -28,7 +45,14 @@ public sealed class bulletTower : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (target is null || other.GameObject != target) return;
+        Land();
+    }
+
+    /// <summary>Gone from the level: back to its tower for the next shot, or destroyed when no tower made it.</summary>
+    void Land()
+    {
         target = null;
+        _flown = 0f;
         if (Owner.Alive() is not null) GameObject.SetActive(false);
         else GameObject.Destroy();
     }

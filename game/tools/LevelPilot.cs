@@ -30,8 +30,18 @@ public sealed class LevelPilot : IPointerSource
     const int FramesPerReread = 30;
     /// <summary>The ball counts sideways drag this many times more than upward drag.</summary>
     const float SidewaysDragWeight = 1.7f;
+    /// <summary>How far before a gate it wants the pilot starts lining up for it, beyond its look ahead.</summary>
+    const float GateNotice = 6f, HeavyGateNotice = 28f, HeavyMass = 10f;
+
+    /// <summary>Extra speed asked for while a tower's bolt is after the ball, units per second.</summary>
+    const float Hurry = 1.5f;
+    /// <summary>How much faster than wanted the ball may roll before the pilot drags back to brake, units per second.</summary>
+    const float BrakeMargin = 0.4f;
+    /// <summary>How much faster than it rolls the drag asks a slow ball to go, units per second (the rest of the drag steers).</summary>
+    const float SlowLead = 1.5f;
 
     readonly Runtime runtime;
+    readonly PilotTiming timing = new();
     readonly List<(float From, float To)> free = new();
     readonly List<float> roadXs = new();
     readonly List<(float From, float To)> blocked = new();
@@ -163,26 +173,45 @@ public sealed class LevelPilot : IPointerSource
         else if (frame % FramesPerReread == 0) level = PilotLevel.Read(runtime); // movers, slides and smashed barriers: where things are now
         var p = body.Position;
         var v = body.Velocity;
+        timing.Observe(level);
         float ahead = 3f + 0.5f * MathF.Max(v.Z, 0f);
-        if (frame++ % FramesPerLook == 0) TargetX = ChooseTarget(level, p, ahead, material);
-        // Roll towards (side, cruise): the drag points that way; its length sets the speed.
+        if (frame++ % FramesPerLook == 0)
+        {
+            TargetX = ChooseTarget(level, p, ahead, material);
+            want = timing.WantedSpeed(level, p, v.Z, CruiseSpeed);
+            if (want >= CruiseSpeed && steered is { } ball && timing.Chased(runtime, ball.GameObject, p)) want = CruiseSpeed + Hurry;
+            if (Trace && frame % 15 == 1) Log.Info($"Pilot z={p.Z:0.0} x={p.X:0.0} vz={v.Z:0.0} want={want:0.0} target={TargetX:0.0} {material}");
+        }
+        // Roll towards (side, wanted speed): the drag points that way; its length sets the speed. Too fast: drag back.
         float side = Math.Clamp(Gain * (TargetX - p.X), -MaxSideSpeed, MaxSideSpeed);
-        var heading = Vector2.Normalize(new Vector2(side, CruiseSpeed));
         float speed = new Vector2(v.X, v.Z).Length();
-        float length = Math.Clamp(CruiseDrag + DragPerMissingSpeed * (CruiseSpeed - speed), MinDrag, MaxDrag);
+        // A slow (heavy) ball is steered more sideways than a fast one, as a player drags it across.
+        var heading = Vector2.Normalize(new Vector2(side, Math.Clamp(speed + SlowLead, 1f, MathF.Max(want, 1f))));
+        if (v.Z > want + BrakeMargin)
+        {
+            float back = Math.Clamp(CruiseDrag * 0.5f + DragPerMissingSpeed * (v.Z - want), MinDrag, MaxDrag);
+            return new Vector2(PressPoint.X + heading.X * CruiseDrag / SidewaysDragWeight, PressPoint.Y - back);
+        }
+        float length = Math.Clamp(CruiseDrag + DragPerMissingSpeed * (want - speed), MinDrag, MaxDrag);
         return new Vector2(PressPoint.X + heading.X * length / SidewaysDragWeight, PressPoint.Y + heading.Y * length);
     }
+
+    float want = CruiseSpeed;
+    static readonly bool Trace = Environment.GetEnvironmentVariable("ROLLMORPH_PILOT_TRACE") == "1";
 
     float ChooseTarget(PilotLevel level, Vector3 ball, float ahead, TypeMaterials material)
     {
         blocked.Clear();
         PilotGate? wanted = null;
+        float notice = (BallMaterials.Of(material)?.Mass ?? 1f) >= HeavyMass ? HeavyGateNotice : GateNotice;
         foreach (var o in level.Obstacles)
             if (o.MaxZ > ball.Z + 0.3f && o.MinZ < ball.Z + ahead + 2f && o.Blocks(material)) blocked.Add((o.MinX - Clearance, o.MaxX + Clearance));
         foreach (var g in level.Gates)
         {
-            if (g.Gate.IsDestroyed || g.Z < ball.Z - 0.5f || g.Z > ball.Z + ahead + 6f) continue;
-            if (chosen.Contains(g)) { wanted ??= g; continue; }
+            if (g.Gate.IsDestroyed || g.Z < ball.Z - 0.5f) continue;
+            // Line up for a gate wanted a little before it (a heavy ball, which steers slowly, well before); keep off the others when near.
+            if (chosen.Contains(g)) { if (g.Z <= ball.Z + ahead + notice) wanted ??= g; continue; }
+            if (g.Z > ball.Z + ahead + 6f) continue;
             blocked.Add((g.X - g.HalfWidth - Clearance, g.X + g.HalfWidth + Clearance));
         }
         FindRoad(level, ball, ball.Z + ahead, material);

@@ -29,6 +29,9 @@ public sealed record PilotObstacle(string Name, float MinX, float MaxX, float Mi
     public static TypeMaterials BallRule(TypeMaterials m) => m == TypeMaterials.Tumbleweed ? TypeMaterials.Paper : m;
 }
 
+/// <summary>A blade swung by a state machine, crossing the road at <paramref name="Z"/>.</summary>
+public sealed record PilotSwing(Animator Animator, GameObject Blade, float Z);
+
 /// <summary>A material gate the pilot may roll through.</summary>
 public sealed record PilotGate(ControllerChangeBallMaterial Gate, float X, float Z, float HalfWidth)
 {
@@ -46,6 +49,8 @@ public sealed class PilotLevel
     public List<PilotGate> Gates { get; } = new();
     public List<PilotObstacle> Obstacles { get; } = new();
     public List<Vector2> JumpPads { get; } = new();
+    /// <summary>Swinging blades: a state machine whose object carries a part tagged "Exterminator" (the pendulum axe).</summary>
+    public List<PilotSwing> Swings { get; } = new();
 
     public float MiddleAt(float z, float fallback) => Line?.AtZ(z).X ?? fallback;
 
@@ -96,10 +101,25 @@ public sealed class PilotLevel
             var f = Footprint(b.GameObject);
             level.Obstacles.Add(new PilotObstacle(b.Name, f.Min.X, f.Max.X, f.Min.Z, f.Max.Z, b._DeathTypeMaterials, [], false, true, false));
         }
+        var animators = new List<Animator>();
+        runtime.FindAllComponents(animators);
+        foreach (var a in animators)
+            if (Blade(a.GameObject) is { } blade) level.Swings.Add(new PilotSwing(a, blade, blade.Transform.Position.Z));
         var pads = new List<ControllerBarrierJump>();
         runtime.FindAllComponents(pads);
         foreach (var pad in pads) level.JumpPads.Add(new Vector2(pad.Transform.Position.X, pad.Transform.Position.Z));
         return level;
+    }
+
+    /// <summary>The first part below <paramref name="go"/> tagged "Exterminator" with a collider, if any.</summary>
+    static GameObject? Blade(GameObject go)
+    {
+        foreach (var child in go.Transform.Children)
+        {
+            if (child.GameObject.Tag == "Exterminator" && child.GameObject.GetComponent<Collider>() is not null) return child.GameObject;
+            if (Blade(child.GameObject) is { } found) return found;
+        }
+        return null;
     }
 
     PilotObstacle Obstacle(GameObject go, IReadOnlyList<TypeMaterials> kills, IReadOnlyList<TypeMaterials> smashedBy, bool web)

@@ -18,6 +18,8 @@ public static class PilotPlan
     /// <summary>How far sideways the ball can move while it rolls one slice forward, units.</summary>
     const float Drift = 0.35f;
     const float Impassable = 1000f, Risky = 1f;
+    /// <summary>What a unit of steering across to a gate costs, against gates that serve as well.</summary>
+    const float Sideways = 0.05f;
 
     public static HashSet<PilotGate> Choose(PilotLevel level, TypeMaterials start)
     {
@@ -30,6 +32,7 @@ public static class PilotPlan
             groups[^1].Add(g);
         }
         var m = start;
+        float x = level.MiddleAt(0f, 0f);
         for (int i = 0; i < groups.Count; i++)
         {
             float from = groups[i].Min(g => g.Z), to = i + 1 < groups.Count ? groups[i + 1].Min(g => g.Z) : level.EndZ + 5f;
@@ -38,12 +41,14 @@ public static class PilotPlan
             PilotGate? pick = null;
             foreach (var g in groups[i])
             {
-                float cost = Cost(level, g.Material, from, to, [(g.X - g.HalfWidth, g.X + g.HalfWidth)]) + 0.01f; // a change must pay for itself
+                // A change must pay for itself; of gates as good, the nearest to where the ball comes from.
+                float cost = Cost(level, g.Material, from, to, [(g.X - g.HalfWidth, g.X + g.HalfWidth)]) + 0.01f + Sideways * MathF.Abs(g.X - x);
                 if (cost < best) { best = cost; pick = g; }
             }
             if (pick is null) continue;
             chosen.Add(pick);
             m = pick.Material;
+            x = pick.X;
         }
         return chosen;
     }

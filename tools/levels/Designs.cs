@@ -40,7 +40,7 @@ public static class Designs
     /// <summary>A choice: two half-width gates side by side, then a wall across the road that only one of them gets through.</summary>
     static LevelPlan Choose(this LevelPlan p, M left, M right, string wall, float pieceWidth)
     {
-        p.Gate(left, 8, -1.6f, 0.5f).Gate(right, 8, 1.6f, 0.5f).Stars(14, 3);
+        p.GateRow(8, 2.2f, (left, -1.6f), (right, 1.6f)).Stars(14, 3);
         p.Wall(wall, 36, pieceWidth);
         return p.Road(50);
     }
@@ -121,7 +121,7 @@ public static class Designs
             .Warm().Smash(M.Stone, "Crate", 1f).Change(M.Wood).Cross("BarrierWater", 4).Slalom(Wood, 3)
             .Fork(new(M.Stone, "Crate"), new(M.Wood, "BarrierWater", 3)).Change(M.Rubber).Rest().Warm(30);
         yield return new LevelPlan("GreenRoad7", g, "Hills, a river bridge and a fork: wood floats the pond and keeps its weight light for the wooden bridge; stone smashes the crates but must change.")
-            .Warm().Climb(2.5f, 60).River(20).Fork(new(M.Wood, "BarrierWater", 3), new(M.Stone, "Crate")).Offer(M.Rubber).Drop().Rest().Slalom(Wood, 4).Warm(30);
+            .Warm().Climb(2.5f, 60).River(20).Fork(new(M.Wood, "BarrierWater", 3), new(M.Stone, "Crate")).Offer(M.Rubber).Drop().Change(M.Rubber).Rest().Slalom(Wood, 4).Warm(30);
         yield return new LevelPlan("GreenRoad8", g, "Jumps and three lanes: the pond for wood, the paper bridge for paper, and a stone gate that only sinks.") { Width = 6f }
             .Warm().Leap(4).Slalom(Wood, 3).Fork(new(M.Wood, "BarrierWater"), new(M.Paper, "BridgePaper", 3), new(M.Stone, "BarrierWater"))
             .Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Leap(5).Rest().Warm(30);
@@ -148,7 +148,7 @@ public static class Designs
         yield return new LevelPlan("StoneBridge8", s, "High arches and the white whale: climbs and jumps over the gorge, and ice to cross the whale's water.")
             .Warm().Climb(3, 60).Leap(5).River(30).Whale().Leap(4).Rest().Slalom(["Rock", "Crate"], 3).Warm(30);
         yield return new LevelPlan("StoneBridge9", s, "The gorge finale: stone walls, three lanes over the water, ice walls and the whale.") { Width = 6f }
-            .Warm().River(20).Smash(M.Iron, "BarrierStoneWall", 3f).Fork(new(M.Wood, "BarrierWater"), new(M.Paper, "BridgePaper", 3), new(M.Iron, "BarrierWater")).Offer(M.Rubber, 1).Drop()
+            .Warm().River(20).Smash(M.Iron, "BarrierStoneWall", 3f).Fork(new(M.Iron, "BarrierWater"), new(M.Paper, "BridgePaper", 3), new(M.Wood, "BarrierWater")).Offer(M.Rubber, 1).Drop()
             .Smash(M.Fire, "BarrierIceWall", 3f, walls: 2).Change(M.Rubber).Whale().Rest().Warm(20);
 
         var d = World.DesertRoad;
@@ -216,7 +216,7 @@ public static class Designs
             .Warm().Climb(8, 90).Leap(4).Raft().Towers(2).Climb(10, 90).Boulder().Axe().Rest().Warm(30);
         yield return new LevelPlan("Eldorado9", e, "The golden summit: the road rises to the sky, with every trick of the temples.")
             .Warm().Road(60, 0, 8).Road(40).Road(60, 0, 10).Fork(new(M.Fire, "BarrierIceWall", 3), new(M.Paper, "BridgePaper")).Change(M.Rubber).Towers(2).Road(60, 0, 10)
-            .Leap(5).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Rubber).Road(60, 0, -12).Rest().Road(50, 0, -10).Warm(30);
+            .Leap(5).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Rubber).Road(60, 0, -12).Rest().Road(50, 0, -10).Warm(16);
 
         var h = World.Halloween;
         string[] night = ["Crate", "Rock", "HayBale"];

@@ -109,8 +109,26 @@ public sealed class LevelPlan(string name, World world, string comment)
         return this;
     }
 
-    public LevelPlan Gate(TypeMaterials material, float ahead, float side = 0, float scaleX = 1)
-        => Put("GateMaterial", side, ahead, $", \"fields\": {{\"_changeTypeMaterial\": \"{material}\"}}" + (scaleX == 1 ? "" : $", \"scale\": [{F(scaleX)}, 1, 1]"));
+    public LevelPlan Gate(TypeMaterials material, float ahead, float side = 0, float scaleX = 1, string? name = null, string? twin = null)
+        => Put("GateMaterial", side, ahead, (name is null ? "" : $", \"name\": \"{name}\"")
+            + $", \"fields\": {{\"_changeTypeMaterial\": \"{material}\"" + (twin is null ? "" : $", \"_twin\": {{\"ref\": \"Course/{twin}\"}}") + "}"
+            + (scaleX == 1 ? "" : $", \"scale\": [{F(scaleX)}, 1, 1]"));
+
+    int choices;
+
+    /// <summary>
+    /// Gates side by side across the road at <paramref name="ahead"/>, each <paramref name="width"/> wide at its x:
+    /// a choice. Each is the twin of its neighbour, so the ball takes one and the gates beside it go
+    /// (a ball on the seam does not change twice).
+    /// </summary>
+    public LevelPlan GateRow(float ahead, float width, params (TypeMaterials Material, float X)[] gates)
+    {
+        int row = ++choices;
+        string Name(int i) => $"Choice{row}_{i}";
+        for (int i = 0; i < gates.Length; i++)
+            Gate(gates[i].Material, ahead, gates[i].X, width / 4.4f, Name(i), Name(i == 0 ? 1 : i - 1));
+        return this;
+    }
 
     /// <summary>A stretch with no road, paved with 4-unit tiles of a surface barrier (water, lava, quicksand) across its width.</summary>
     public LevelPlan Surface(string template, float ahead, int tiles)
@@ -162,11 +180,11 @@ public sealed class LevelPlan(string name, World world, string comment)
             rivers.Add(new Vector2(from - 2, from + hazardLength + 2));
         }
         float middle = hazardAt + hazardLength * 0.5f;
+        GateRow(gateAt, lane, lanes.Select((l, i) => (l.Gate, -usable * 0.5f + lane * (i + 0.5f))).ToArray());
         for (int i = 0; i < lanes.Length; i++)
         {
             var l = lanes[i];
             float cx = -usable * 0.5f + lane * (i + 0.5f);
-            Gate(l.Gate, gateAt, cx, lane / 4.4f);
             switch (l.Hazard)
             {
                 case "BarrierWater" or "BarrierLava" or "BarrierQuicksand":

@@ -128,6 +128,33 @@ public sealed class ShooterTests : IDisposable
     }
 
     [Fact]
+    public void A_bolt_burns_out_after_its_lifetime_short_of_a_target_out_of_its_reach_and_its_tower_fires_it_again()
+    {
+        Tower? tower = null;
+        GameObject? dummy = null;
+        builders.Add(s =>
+        {
+            tower = MakeTower(s, new Vector3(6, 1, 10), 0.6f);
+            dummy = s.CreateObject("Dummy");
+            dummy.Transform.Position = new Vector3(6, 1, 60);
+            dummy.AddComponent<BoxCollider>().Size = Vector3.One;
+        });
+        level.Load();
+        tower!.bullet!.Root.GetComponent<bulletTower>()!.Lifetime = 0.5f;
+        tower.target = dummy;
+        Rt.RunSeconds(1f);                          // fired at 0.6 s, at 10 m/s
+        var bolt = Assert.Single(Bolts());
+        Assert.True(bolt.GameObject.ActiveSelf);
+        Assert.InRange(bolt.Transform.Position.Z, 13f, 17f);
+        Rt.RunSeconds(0.15f);
+        Assert.False(bolt.GameObject.ActiveSelf);   // burnt out 0.5 s after it was fired, far short of the dummy
+        Rt.RunSeconds(0.15f);
+        Assert.Same(bolt, Assert.Single(Bolts()));  // the same bolt went out again
+        Assert.True(bolt.GameObject.ActiveSelf);
+        Assert.InRange(bolt.Transform.Position.Z, 10f, 14f);
+    }
+
+    [Fact]
     public void A_mover_walks_its_waypoints_once_passing_a_near_one_in_the_frame_it_aims_at_it_and_stays()
     {
         MoveToWayPoints? mover = null, idle = null;
