@@ -18,7 +18,10 @@ public sealed class ControllerChangeBallMaterial : Component
     public MeshRenderer? _sampleLook;
     /// <summary>The sign on the crossbar: it shows the cell of the material marks' sheet that is this gate's material.</summary>
     public MeshRenderer? _sign;
-    /// <summary>The other half of a pair of gates across a wide road: the ball takes one, and both go.</summary>
+    /// <summary>
+    /// The other half of a pair of gates across a wide road: the ball takes one, and both go. Gates
+    /// side by side (a choice) are twinned in a ring, each naming the next: the ball takes one, and all go.
+    /// </summary>
     public ControllerChangeBallMaterial? _twin;
 
     bool _used;
@@ -61,7 +64,7 @@ public sealed class ControllerChangeBallMaterial : Component
     {
         if (other.GameObject.Tag != "Ball" || _used) return;
         _used = true;
-        if (_twin.Alive() is { } twin)
+        for (var twin = _twin.Alive(); twin is not null && !twin._used; twin = twin._twin.Alive())
         {
             twin._used = true;
             twin.GameObject.Destroy();

@@ -37,8 +37,6 @@ public sealed class LevelPilot : IPointerSource
     const float Hurry = 1.5f;
     /// <summary>How much faster than wanted the ball may roll before the pilot drags back to brake, units per second.</summary>
     const float BrakeMargin = 0.4f;
-    /// <summary>How much faster than it rolls the drag asks a slow ball to go, units per second (the rest of the drag steers).</summary>
-    const float SlowLead = 1.5f;
 
     readonly Runtime runtime;
     readonly PilotTiming timing = new();
@@ -185,8 +183,7 @@ public sealed class LevelPilot : IPointerSource
         // Roll towards (side, wanted speed): the drag points that way; its length sets the speed. Too fast: drag back.
         float side = Math.Clamp(Gain * (TargetX - p.X), -MaxSideSpeed, MaxSideSpeed);
         float speed = new Vector2(v.X, v.Z).Length();
-        // A slow (heavy) ball is steered more sideways than a fast one, as a player drags it across.
-        var heading = Vector2.Normalize(new Vector2(side, Math.Clamp(speed + SlowLead, 1f, MathF.Max(want, 1f))));
+        var heading = Vector2.Normalize(new Vector2(side, MathF.Max(want, 1f)));
         if (v.Z > want + BrakeMargin)
         {
             float back = Math.Clamp(CruiseDrag * 0.5f + DragPerMissingSpeed * (v.Z - want), MinDrag, MaxDrag);

@@ -126,7 +126,7 @@ public static class Designs
             .Warm().Leap(4).Slalom(Wood, 3).Fork(new(M.Wood, "BarrierWater"), new(M.Paper, "BridgePaper", 3), new(M.Stone, "BarrierWater"))
             .Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Leap(5).Rest().Warm(30);
         yield return new LevelPlan("GreenRoad9", g, "The meadow finale: every trick of the meadows, one after another.") { Width = 5f }
-            .Warm().Bends(50, 3, stars: 4).Smash(M.Stone, "Crate", 1f).Fork(new(M.Wood, "BarrierWater"), new(M.Paper, "BridgePaper", 3)).Change(M.Rubber).Drop().Leap(5)
+            .Warm().Bends(40, 3, stars: 4).Smash(M.Stone, "Crate", 1f).Fork(new(M.Wood, "BarrierWater"), new(M.Paper, "BridgePaper", 3)).Change(M.Rubber).Drop().Leap(5)
             .Smash(M.Stone, "FenceBarrier", 2.2f).Change(M.Rubber).Rest().Slalom(Wood, 2).Warm(16);
 
         var s = World.StoneBridge;
@@ -148,7 +148,7 @@ public static class Designs
         yield return new LevelPlan("StoneBridge8", s, "High arches and the white whale: climbs and jumps over the gorge, and ice to cross the whale's water.")
             .Warm().Climb(3, 60).Leap(5).River(30).Whale().Leap(4).Rest().Slalom(["Rock", "Crate"], 3).Warm(30);
         yield return new LevelPlan("StoneBridge9", s, "The gorge finale: stone walls, three lanes over the water, ice walls and the whale.") { Width = 6f }
-            .Warm().River(20).Smash(M.Iron, "BarrierStoneWall", 3f).Fork(new(M.Iron, "BarrierWater"), new(M.Paper, "BridgePaper", 3), new(M.Wood, "BarrierWater")).Offer(M.Rubber, 1).Drop()
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Fork(new(M.Iron, "BarrierWater"), new(M.Paper, "BridgePaper", 3), new(M.Wood, "BarrierWater")).Offer(M.Rubber, 1).Drop()
             .Smash(M.Fire, "BarrierIceWall", 3f, walls: 2).Change(M.Rubber).Whale().Rest().Warm(20);
 
         var d = World.DesertRoad;
@@ -215,7 +215,7 @@ public static class Designs
         yield return new LevelPlan("Eldorado8", e, "The high temples: long climbs, a jump, a raft that slides into a gap, towers, a rolling boulder and the axe.")
             .Warm().Climb(8, 90).Leap(4).Raft().Towers(2).Climb(10, 90).Boulder().Axe().Rest().Warm(30);
         yield return new LevelPlan("Eldorado9", e, "The golden summit: the road rises to the sky, with every trick of the temples.")
-            .Warm().Road(60, 0, 8).Road(40).Road(60, 0, 10).Fork(new(M.Fire, "BarrierIceWall", 3), new(M.Paper, "BridgePaper")).Change(M.Rubber).Towers(2).Road(60, 0, 10)
+            .Warm().Road(60, 0, 8).Road(24).Road(60, 0, 10).Fork(new(M.Fire, "BarrierIceWall", 3), new(M.Paper, "BridgePaper")).Change(M.Rubber).Towers(2).Road(60, 0, 10)
             .Leap(5).Change(M.Ice).Cross("BarrierWater", 3).Change(M.Rubber).Road(60, 0, -12).Rest().Road(50, 0, -10).Warm(16);
 
         var h = World.Halloween;

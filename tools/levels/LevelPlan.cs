@@ -118,15 +118,15 @@ public sealed class LevelPlan(string name, World world, string comment)
 
     /// <summary>
     /// Gates side by side across the road at <paramref name="ahead"/>, each <paramref name="width"/> wide at its x:
-    /// a choice. Each is the twin of its neighbour, so the ball takes one and the gates beside it go
-    /// (a ball on the seam does not change twice).
+    /// a choice. They are twinned in a ring, so the ball takes one and all go (a ball on a seam does
+    /// not change twice).
     /// </summary>
     public LevelPlan GateRow(float ahead, float width, params (TypeMaterials Material, float X)[] gates)
     {
         int row = ++choices;
         string Name(int i) => $"Choice{row}_{i}";
         for (int i = 0; i < gates.Length; i++)
-            Gate(gates[i].Material, ahead, gates[i].X, width / 4.4f, Name(i), Name(i == 0 ? 1 : i - 1));
+            Gate(gates[i].Material, ahead, gates[i].X, width / 4.4f, Name(i), Name((i + 1) % gates.Length));
         return this;
     }
 

@@ -112,22 +112,23 @@ public sealed class PerkTests : IDisposable
         Assert.True(Showing(level.Fx, "_MagicAuraChangeMaterial"));
     }
 
-    [Fact]
-    public void A_ball_over_the_seam_of_twinned_gates_takes_one_change_and_both_go()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_ball_over_a_seam_of_gates_twinned_in_a_ring_takes_one_change_and_every_gate_of_the_ring_goes(int count)
     {
+        // Gates side by side, each the twin of the next and the last of the first; the ball rolls over the seam of the last two.
+        TypeMaterials[] materials = [Iron, Stone, Wood];
         builders.Add(s =>
         {
-            var left = Gate(s, "GateL", Iron, new Vector3(-2.2f, 1, 2));
-            var right = Gate(s, "GateR", Iron, new Vector3(2.2f, 1, 2));
-            left._twin = right;
-            right._twin = left;
+            var gates = Enumerable.Range(0, count).Select(i => Gate(s, "Gate" + i, materials[i], new Vector3(4.4f * (i - count + 1) + 2.2f, 1, 2))).ToList();
+            for (int i = 0; i < count; i++) gates[i]._twin = gates[(i + 1) % count];
         });
         var ball = Start(stars: 0);
         ball.Body!.Velocity = new Vector3(0, 0, 5);
         level.Runtime.RunSeconds(1f);
-        Assert.Null(level.Runtime.Find("GateL"));
-        Assert.Null(level.Runtime.Find("GateR"));
-        Assert.Equal(Iron, ball._TypeMaterial);
+        for (int i = 0; i < count; i++) Assert.Null(level.Runtime.Find("Gate" + i));
+        Assert.Contains(ball._TypeMaterial, materials[(count - 2)..count]);
         Assert.Equal(1, level.Runtime.Log.Lines.Count(l => l.StartsWith("Gate '", StringComparison.Ordinal)));
     }
 
