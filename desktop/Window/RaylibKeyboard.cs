@@ -5,59 +5,18 @@ using static Raylib_cs.Raylib;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// The window's keyboard as the engine's keys, with the first gamepad's buttons as the keys they
-/// stand for: the d-pad as the arrows, A as Enter and Space (choose, start rolling), X, Y and B as
-/// 1, 2 and 3 (the perks), Start and Back as Esc (pause, back). Sampled once per frame by the
-/// runtime's tick.
+/// The window's keyboard as the engine's keys (the gamepad's buttons are its own, see
+/// <see cref="RaylibGamepad"/>). Sampled once per frame by the runtime's tick.
 /// </summary>
 internal sealed class RaylibKeyboard : IKeyboardSource
 {
-    const int Pad = 0;
     static readonly KeyboardKey[] map = BuildMap();
-    static readonly GamepadButton[] padMap = BuildPadMap();
-    static readonly GamepadButton[] padSecond = BuildPadSecond();
 
     public KeySample Sample(Key key)
     {
         var k = map[(int)key];
         // A tap shorter than a frame leaves the key up at both polls; the press queue still has it.
-        var s = k == KeyboardKey.Null ? default : new KeySample { Down = IsKeyDown(k), Pressed = IsKeyPressed(k) || KeyTaps.Window.Tapped(k), Repeated = IsKeyPressedRepeat(k) };
-        if (IsGamepadAvailable(Pad))
-        {
-            AddPad(ref s, padMap[(int)key]);
-            AddPad(ref s, padSecond[(int)key]);
-        }
-        return s;
-    }
-
-    static void AddPad(ref KeySample s, GamepadButton b)
-    {
-        if (b == GamepadButton.Unknown) return;
-        s.Down |= IsGamepadButtonDown(Pad, b);
-        s.Pressed |= IsGamepadButtonPressed(Pad, b);
-    }
-
-    static GamepadButton[] BuildPadMap()
-    {
-        var m = new GamepadButton[Enum.GetValues<Key>().Length];
-        m[(int)Key.Up] = GamepadButton.LeftFaceUp;
-        m[(int)Key.Down] = GamepadButton.LeftFaceDown;
-        m[(int)Key.Left] = GamepadButton.LeftFaceLeft;
-        m[(int)Key.Right] = GamepadButton.LeftFaceRight;
-        m[(int)Key.Enter] = GamepadButton.RightFaceDown;
-        m[(int)Key.Space] = GamepadButton.RightFaceDown;
-        m[(int)Key.Digit1] = GamepadButton.RightFaceLeft;
-        m[(int)Key.Digit2] = GamepadButton.RightFaceUp;
-        m[(int)Key.Digit3] = GamepadButton.RightFaceRight;
-        m[(int)Key.Escape] = GamepadButton.MiddleRight;
-        return m;
-    }
-
-    static GamepadButton[] BuildPadSecond()
-    {
-        var m = new GamepadButton[Enum.GetValues<Key>().Length];
-        m[(int)Key.Escape] = GamepadButton.MiddleLeft;
-        return m;
+        return k == KeyboardKey.Null ? default : new KeySample { Down = IsKeyDown(k), Pressed = IsKeyPressed(k) || KeyTaps.Window.Tapped(k), Repeated = IsKeyPressedRepeat(k) };
     }
 
     static KeyboardKey[] BuildMap()

@@ -30,9 +30,9 @@ public sealed partial class Runtime
         t.TimeSinceStart += dt;
         Pointer.BeginFrame();
         Keyboard.BeginFrame();
-        Gamepad.BeginFrame();
+        Gamepad.BeginFrame(dt);
         Ui.BeginFrame(Pointer, dt);
-        Ui.HandleKeys(Keyboard);
+        Ui.HandleKeys(Keyboard, Gamepad);
 
         Lifecycle.RunPendingStarts();
 

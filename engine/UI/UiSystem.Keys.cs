@@ -25,6 +25,13 @@ public sealed partial class UiSystem
     /// </summary>
     public Action<Key>? KeyCapture { get; set; }
 
+    /// <summary>
+    /// While set, the next pad button pressed goes to it and to nothing else (a binding row waiting
+    /// for its button); a key pressed meanwhile goes nowhere, but Esc calls it with
+    /// <see cref="PadButton.None"/> (cancel). The callee clears it when done.
+    /// </summary>
+    public Action<PadButton>? PadCapture { get; set; }
+
     /// <summary>Gives the focus to a widget (null clears it); <paramref name="visible"/> shows the ring at once.</summary>
     public void SetFocus(Selectable? s, bool visible = true)
     {
@@ -34,24 +41,36 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The menu keys, after the pointer: arrows move the focus to the nearest widget that way (or
-    /// step a focused slider), Tab and Shift+Tab go through the widgets in order, Enter or Space
-    /// works the focused button or list, and Esc closes an open list. Only widgets inside the topmost
-    /// open <see cref="Panel.Modal"/> panel take the focus. Keys the widgets used are marked used.
+    /// The menu keys, after the pointer: arrows (and the pad's d-pad and stick, repeating while held)
+    /// move the focus to the nearest widget that way (or step a focused slider), Tab and Shift+Tab
+    /// go through the widgets in order, Enter, Space or the pad's A works the focused button or list,
+    /// and Esc (or the pad's B) closes an open list. Only widgets inside the topmost open
+    /// <see cref="Panel.Modal"/> panel take the focus. Keys and buttons the widgets used are marked used.
     /// </summary>
-    internal void HandleKeys(KeyboardInput kb)
+    internal void HandleKeys(KeyboardInput kb, GamepadInput pad)
     {
         if (KeyCapture is { } capture)
         {
+            pad.MarkPressedUsed();
             var pressed = kb.FirstPressed();
             if (pressed == Key.None) return;
             kb.MarkPressedUsed();
             capture(pressed);
             return;
         }
+        if (PadCapture is { } padCapture)
+        {
+            var button = pad.FirstPressed();
+            bool cancel = kb.WasPressed(Key.Escape);
+            kb.MarkPressedUsed();
+            pad.MarkPressedUsed();
+            if (button != PadButton.None) padCapture(button);
+            else if (cancel) padCapture(PadButton.None);
+            return;
+        }
         if (OpenDropdown is { } open)
         {
-            ListKeys(open, kb);
+            ListKeys(open, kb, pad);
             return;
         }
         var scope = ModalScope();
@@ -59,8 +78,10 @@ public sealed partial class UiSystem
         if (current is not null && !IsCandidate(NodeOf(current), scope)) current = null;
 
         // A key moves the focus only where there is something to focus; otherwise it stays the game's.
-        if (DirectionPressed(kb, out var dir, out var key))
+        bool padStep = false;
+        if (DirectionPressed(kb, out var dir, out var key) || (padStep = pad.MenuStep != Vector2.Zero))
         {
+            if (padStep) dir = pad.MenuStep;
             if (current is Slider slider && FocusVisible && dir.X != 0)
             {
                 kb.MarkUsed(key);
@@ -82,30 +103,42 @@ public sealed partial class UiSystem
             return;
         }
         bool enter = kb.WasPressed(Key.Enter), space = kb.WasPressed(Key.Space);
-        if ((enter || space) && current is not null && FocusVisible)
+        bool padA = pad.WasPressedUnused(PadButton.A);
+        if ((enter || space || padA) && current is not null && FocusVisible)
         {
-            kb.MarkUsed(enter ? Key.Enter : Key.Space);
+            if (padA) pad.MarkUsed(PadButton.A);
+            else kb.MarkUsed(enter ? Key.Enter : Key.Space);
             Activate(current);
+        }
+        else if (padA && (current ?? FirstFocusable(scope)) is { } shown)
+        {
+            // A pad has no pointer: its A first shows where the focus is.
+            pad.MarkUsed(PadButton.A);
+            SetFocus(shown);
         }
     }
 
-    void ListKeys(Dropdown open, KeyboardInput kb)
+    void ListKeys(Dropdown open, KeyboardInput kb, GamepadInput pad)
     {
         int count = open.Options.Count;
         int row = open.HoverRow >= 0 ? open.HoverRow : open.Value;
-        if (kb.WasPressedOrRepeated(Key.Down)) { open.HoverRow = (row + 1) % Math.Max(1, count); kb.MarkUsed(Key.Down); }
-        else if (kb.WasPressedOrRepeated(Key.Up)) { open.HoverRow = (row - 1 + count) % Math.Max(1, count); kb.MarkUsed(Key.Up); }
-        else if (kb.WasPressed(Key.Enter) || kb.WasPressed(Key.Space))
+        var step = pad.MenuStep;
+        if (kb.WasPressedOrRepeated(Key.Down) || step.Y < 0) { open.HoverRow = (row + 1) % Math.Max(1, count); kb.MarkUsed(Key.Down); }
+        else if (kb.WasPressedOrRepeated(Key.Up) || step.Y > 0) { open.HoverRow = (row - 1 + count) % Math.Max(1, count); kb.MarkUsed(Key.Up); }
+        else if (kb.WasPressed(Key.Enter) || kb.WasPressed(Key.Space) || pad.WasPressed(PadButton.A))
         {
             kb.MarkUsed(Key.Enter);
             kb.MarkUsed(Key.Space);
+            pad.MarkUsed(PadButton.A);
             OpenList(null);
             if (row >= 0 && row < count) open.Value = row;
         }
-        else if (kb.WasPressed(Key.Escape) || kb.WasPressed(Key.Tab))
+        else if (kb.WasPressed(Key.Escape) || kb.WasPressed(Key.Tab) || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Back))
         {
             kb.MarkUsed(Key.Escape);
             kb.MarkUsed(Key.Tab);
+            pad.MarkUsed(PadButton.B);
+            pad.MarkUsed(PadButton.Back);
             OpenList(null);
         }
     }

@@ -6,8 +6,8 @@ namespace Rollmorph.Game;
 /// <summary>
 /// Keyboard and gamepad steering. The steering keys and the left stick make a virtual drag, as if
 /// the mouse had been dragged <see cref="KeyDragPixels"/> from its press point that way, and it goes
-/// through the same formulas as a drag, with the mouse's factor; the start key (Space) or the pad's
-/// A button starts rolling as a first press does. Keys obey the pause but not the pointer-over-widget
+/// through the same formulas as a drag, with the mouse's factor; the steering pad buttons (the d-pad)
+/// count as held keys; the start key (Space) or its pad button (A) starts rolling as a first press does. Keys obey the pause but not the pointer-over-widget
 /// gate, which is about the pointer.
 /// </summary>
 public sealed partial class ControllerBall
@@ -22,18 +22,20 @@ public sealed partial class ControllerBall
     public Vector3 VirtualDrag()
     {
         var kb = Runtime.Keyboard;
+        var pad = Runtime.Gamepad;
         float x = 0, y = 0;
-        if (KeyBindings.IsHeld(kb, KeyAction.SteerLeft)) x -= 1;
-        if (KeyBindings.IsHeld(kb, KeyAction.SteerRight)) x += 1;
-        if (KeyBindings.IsHeld(kb, KeyAction.SteerForward)) y += 1;
-        if (KeyBindings.IsHeld(kb, KeyAction.SteerBack)) y -= 1;
-        var stick = Runtime.Gamepad.LeftStick;
+        if (KeyBindings.IsHeld(kb, KeyAction.SteerLeft) || pad.IsHeld(PadBindings.Of(KeyAction.SteerLeft))) x -= 1;
+        if (KeyBindings.IsHeld(kb, KeyAction.SteerRight) || pad.IsHeld(PadBindings.Of(KeyAction.SteerRight))) x += 1;
+        if (KeyBindings.IsHeld(kb, KeyAction.SteerForward) || pad.IsHeld(PadBindings.Of(KeyAction.SteerForward))) y += 1;
+        if (KeyBindings.IsHeld(kb, KeyAction.SteerBack) || pad.IsHeld(PadBindings.Of(KeyAction.SteerBack))) y -= 1;
+        var stick = pad.LeftStick;
         x = Math.Clamp(x + stick.X, -1f, 1f);
         y = Math.Clamp(y + stick.Y, -1f, 1f);
         return new Vector3(x * KeyDragPixels, y * KeyDragPixels, 0);
     }
 
-    bool StartKeyPressed() => Runtime.Keyboard.WasPressedUnused(KeyBindings.Of(KeyAction.Start));
+    bool StartKeyPressed() => Runtime.Keyboard.WasPressedUnused(KeyBindings.Of(KeyAction.Start))
+                              || Runtime.Gamepad.WasPressedUnused(PadBindings.Of(KeyAction.Start));
 
     void NoteInputDevice(Vector3 keyDrag, bool startKey, PointerInput pointer, bool overWidget)
     {

@@ -72,12 +72,18 @@ public partial class ControllerGame
 
     protected override void OnDestroy() => Runtime.FocusChanged -= OnFocusChanged;
 
-    /// <summary>A pause key other than Esc (Esc goes through the screen's back key, which also closes panels).</summary>
+    /// <summary>A pause key other than Esc (Esc goes through the screen's back key, which also closes panels), or the pause pad button.</summary>
     void ReadPauseKey()
     {
         var key = KeyBindings.Of(KeyAction.Pause);
-        if (key == Key.Escape || !Runtime.Keyboard.WasPressedUnused(key)) return;
+        var button = PadBindings.Of(KeyAction.Pause);
+        bool keyPressed = key != Key.Escape && Runtime.Keyboard.WasPressedUnused(key);
+        bool padPressed = Runtime.Gamepad.WasPressedUnused(button);
+        if (!keyPressed && !padPressed) return;
         Runtime.Keyboard.MarkUsed(key);
+        Runtime.Gamepad.MarkUsed(button);
+        // Another panel open over the level (the settings, the store) is closed by its back key, not by pause.
+        if (MenuPanel.Topmost(Runtime) is { } open && open.GameObject != _PanelPause) return;
         TogglePause();
     }
 }

@@ -4,8 +4,9 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The settings panel's frame-rate row and its "Controls" group: one row per level action showing
-/// its key. Clicking a row (or Enter on it) waits for the next key and binds it; Esc cancels, and a
-/// key another action already uses is refused with a message under the rows.
+/// its key and its pad button. Clicking a row (or Enter on it) waits for the next key and binds it;
+/// its pad cell waits for the next pad button. Esc cancels, and a key or button another action
+/// already uses is refused with a message under the rows.
 /// </summary>
 public sealed partial class Settings
 {
@@ -20,7 +21,9 @@ public sealed partial class Settings
     public Label? _textControlsMessage;
 
     KeyAction? waitingFor;
+    KeyAction? waitingForPad;
     Action<Key>? onKey;
+    Action<PadButton>? onPadButton;
 
     protected override void OnDisable() => StopWaiting();
 
@@ -28,6 +31,7 @@ public sealed partial class Settings
     public void WaitForKey(KeyAction action)
     {
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
+        StopWaiting();
         ShowKeys();
         waitingFor = action;
         onKey ??= KeyPressed;
@@ -36,12 +40,26 @@ public sealed partial class Settings
         ShowMessage(LocalizationText.GetText("PressAKey"), warning: false);
     }
 
-    /// <summary>Every action back to its default key.</summary>
+    /// <summary>Waits for the next pad button press and binds it to <paramref name="action"/>.</summary>
+    public void WaitForPadButton(KeyAction action)
+    {
+        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
+        StopWaiting();
+        ShowKeys();
+        waitingForPad = action;
+        onPadButton ??= PadButtonPressed;
+        Runtime.Ui.PadCapture = onPadButton;
+        if (PadLabel(action) is { } label) label.Text = "…";
+        ShowMessage(LocalizationText.GetText("PressAPadButton"), warning: false);
+    }
+
+    /// <summary>Every action back to its default key and pad button.</summary>
     public void RestoreDefaultKeys()
     {
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
         StopWaiting();
         KeyBindings.ResetAll();
+        PadBindings.ResetAll();
         Runtime.Store.Flush();
         ShowKeys();
         ShowMessage("", warning: false);
@@ -63,10 +81,28 @@ public sealed partial class Settings
         ShowMessage(message, warning: message.Length > 0);
     }
 
+    void PadButtonPressed(PadButton button)
+    {
+        if (waitingForPad is not { } action) return;
+        StopWaiting();
+        string message = "";
+        if (button != PadButton.None)
+        {
+            if (PadBindings.BoundTo(button) is { } other && other != action)
+                message = string.Format(LocalizationText.GetText("PadTaken"), PadButtonName(button), LocalizationText.GetText("Key" + other));
+            else if (PadBindings.TryBind(action, button) is { } refused) message = refused;
+            else Runtime.Store.Flush();
+        }
+        ShowKeys();
+        ShowMessage(message, warning: message.Length > 0);
+    }
+
     void StopWaiting()
     {
         waitingFor = null;
+        waitingForPad = null;
         if (onKey is not null && Runtime.Ui.KeyCapture == onKey) Runtime.Ui.KeyCapture = null;
+        if (onPadButton is not null && Runtime.Ui.PadCapture == onPadButton) Runtime.Ui.PadCapture = null;
     }
 
     public void SelectFrameRate(int entry)
@@ -93,7 +129,10 @@ public sealed partial class Settings
     void ShowKeys()
     {
         foreach (var action in KeyBindings.Actions)
+        {
             if (KeyLabel(action) is { } label) label.Text = KeyName(KeyBindings.Of(action));
+            if (PadLabel(action) is { } pad) pad.Text = PadButtonName(PadBindings.Of(action));
+        }
     }
 
     void ShowMessage(string text, bool warning)
@@ -103,14 +142,34 @@ public sealed partial class Settings
         label.Color = warning ? new Color(1f, 0.55f, 0.45f) : new Color(1f, 1f, 1f, 0.8f);
     }
 
-    Label? KeyLabel(KeyAction action)
+    Label? KeyLabel(KeyAction action) => RowLabel(action, "Key");
+
+    Label? PadLabel(KeyAction action) => RowLabel(action, "Pad/Button");
+
+    Label? RowLabel(KeyAction action, string path)
     {
         if (_controlRows is null) return null;
         foreach (var row in _controlRows.Transform.Children)
             if (row.GameObject.Name == action.ToString())
-                return row.Find("Key")?.GameObject.GetComponent<Label>();
+                return row.Find(path)?.GameObject.GetComponent<Label>();
         return null;
     }
+
+    /// <summary>A pad button as the player reads it: "A", "LB", "Start", and the d-pad from the text table with an arrow.</summary>
+    public static string PadButtonName(PadButton button) => button switch
+    {
+        PadButton.DPadUp => LocalizationText.GetText("PadDPad") + " ↑",
+        PadButton.DPadDown => LocalizationText.GetText("PadDPad") + " ↓",
+        PadButton.DPadLeft => LocalizationText.GetText("PadDPad") + " ←",
+        PadButton.DPadRight => LocalizationText.GetText("PadDPad") + " →",
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.LeftThumb => "L3",
+        PadButton.RightThumb => "R3",
+        _ => button.ToString(),
+    };
 
     /// <summary>A key as the player reads it: "1" for Digit1, "Esc", and named keys from the text table.</summary>
     public static string KeyName(Key key) => key switch
