@@ -7,7 +7,9 @@ namespace Rollmorph.Desktop.Tests.Input;
 /// <summary>
 /// The gamepad through the desktop adapter (raw reads of a pad as raylib gives them, the dead
 /// zone, the button map) into the game's menus and the settings panel's pad column, frame by frame.
+/// Headless, but in the window collection: the game keeps one running engine per process.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class GamepadMenuTests : IDisposable
 {
     /// <summary>A pad as raylib's calls would read it.</summary>
