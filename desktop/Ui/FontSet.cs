@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Rollmorph.Engine;
 using static Raylib_cs.Raylib;
@@ -97,18 +98,54 @@ internal sealed class FontSet : IDisposable
     static FontAtlas? TryLoad(string path, int size, int[] cps)
     {
         if (!File.Exists(path)) return null;
-        var font = LoadFontEx(path, size, cps, cps.Length);
-        // raylib hands back its built-in font when the file is not a font it can read: never keep or free that one.
-        if (font.Texture.Id == GetFontDefault().Texture.Id) return null;
-        if (!IsFontValid(font) || font.GlyphCount < cps.Length / 2 || font.Texture.Id == 0)
+        var font = LoadCompact(path, size, cps);
+        if (font is not { } f) return null;
+        if (!IsFontValid(f) || f.GlyphCount < cps.Length / 2 || f.Texture.Id == 0)
         {
-            if (font.Texture.Id != 0) UnloadFont(font);
+            UnloadFont(f);
             return null;
         }
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontAtlas(font, owned: true);
+        GenTextureMipmaps(ref f.Texture);
+        SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return new FontAtlas(f, owned: true);
     }
+
+    /// <summary>
+    /// What raylib's LoadFontEx makes (the same glyphs packed the same way, with its padding), in
+    /// less memory: the atlas is cut down to the power-of-two height its rows of glyphs fill (the
+    /// square raylib picks is mostly empty: 2048 × 2048 for the large size, of which 2048 × 1024 is
+    /// used), so the glyphs and their mipmaps are texel for texel what they were; and the
+    /// per-glyph copies of the bitmaps, which only raylib's CPU text drawing reads, are freed.
+    /// Null when the file is not a font raylib can read.
+    /// </summary>
+    static unsafe Font? LoadCompact(string path, int size, int[] cps)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = cps)
+            glyphs = LoadFontData(data, file.Length, size, codepoints, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+        float used = 0;
+        for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
+        int height = (int)Math.Min(atlas.Height, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(used))));
+        if (height < atlas.Height) ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        var texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    // raylib's padding around each glyph in a TrueType atlas.
+    const int GlyphPadding = 4;
 
     /// <summary>The file fontconfig gives for a pattern, or null (no fontconfig, no match, or not a TTF).</summary>
     static string? FcMatch(string pattern)

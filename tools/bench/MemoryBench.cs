@@ -8,16 +8,17 @@ namespace Rollmorph.Bench;
 /// The game's resident memory as a player's process has it: <c>memory [SCENE] [--runs N]</c> starts
 /// the real game (its own executable, collector settings and content) in a fresh data folder, in
 /// the window (1280 × 720, the default frame-rate limit) and then headless, lets it run the level
-/// from its start view for a while after the load, and reads the memory line the game logs as it
-/// stops (resident, peak, managed heap). Each figure is the median of the runs (default 3):
+/// from its start view for 12 s, asks it to stop (SIGTERM) and reads the memory line the game logs
+/// as it stops (resident, peak, managed heap). Each figure is the median of the runs (default 3):
 /// <c>memory scene=GreenRoad1 mode=window rss_mb=… peak_mb=… gc_heap_mb=… gc_committed_mb=…</c>.
 /// The window needs a display (under xvfb-run on a machine without one).
 /// </summary>
 internal static partial class MemoryBench
 {
-    // Enough frames for the load's after-effects (music made in the background, the collection
-    // after the first frame) to be over: about 8 s in the window at 60 fps.
-    const int WindowFrames = 480, HeadlessFrames = 1800;
+    // Long enough after the start for the load's after-effects (music made in the background, the
+    // collection after it) to be over; then the game is asked to stop as a desktop session would
+    // (SIGTERM), which it does cleanly, logging its memory on the way out.
+    static readonly TimeSpan RunFor = TimeSpan.FromSeconds(12);
 
     [GeneratedRegex(@"Memory: resident (\d+) MB \(peak (\d+) MB\), managed heap (\d+) MB of (\d+) MB committed")]
     private static partial Regex MemoryLine();
@@ -75,13 +76,18 @@ internal static partial class MemoryBench
         try
         {
             var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "--scene", scene, "--data-dir", data, "--frames", (mode == "window" ? WindowFrames : HeadlessFrames).ToString(CultureInfo.InvariantCulture) })
-                info.ArgumentList.Add(a);
+            foreach (var a in new[] { "--scene", scene, "--data-dir", data }) info.ArgumentList.Add(a);
             if (mode == "headless") info.ArgumentList.Add("--headless");
             using var p = Process.Start(info)!;
             var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(RunFor))
+            {
+                using (var stop = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])) stop.WaitForExit();
+                if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill(entireProcessTree: true);
+            }
             p.WaitForExit();
+            output.Wait();
             var log = Path.Combine(data, "rollmorph.log");
             var match = File.Exists(log) ? MemoryLine().Match(File.ReadAllText(log)) : Match.Empty;
             if (p.ExitCode != 0 || !match.Success)
