@@ -29,6 +29,28 @@ internal static partial class GlDepthCompare
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    const int DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+
+    /// <summary>
+    /// Gives the depth texture 16-bit storage in place of raylib's 24-bit (held in 32 bits): half the
+    /// memory (8 MB less for a 2048 map), and far finer than the shadow bias needs over the sun's
+    /// view. Before the texture is attached to its framebuffer. False when the GL library could not be asked.
+    /// </summary>
+    public static unsafe bool TryUse16Bit(uint textureId, int size)
+    {
+        try
+        {
+            glBindTexture(Texture2D, textureId);
+            glTexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
     [LibraryImport("libGL.so.1")]
     private static partial void glBindTexture(int target, uint texture);
 
