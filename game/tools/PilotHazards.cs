@@ -91,7 +91,9 @@ public sealed class PilotLevel
         foreach (var w in whales)
         {
             var at = w.Transform.Position;
-            level.Obstacles.Add(new PilotObstacle(w.Name, at.X - 4f, at.X + 4f, at.Z - 26f, at.Z + 4f, w._DestroyTypeMaterial, [], false, true, false));
+            // What it swallows: its own list, else its barrier's (the whale template keeps the list there).
+            IReadOnlyList<TypeMaterials> swallows = w._DestroyTypeMaterial.Length > 0 ? w._DestroyTypeMaterial : w.GetComponent<ControllerBarrier>()?._DestroyTypeMaterial ?? [];
+            level.Obstacles.Add(new PilotObstacle(w.Name, at.X - 4f, at.X + 4f, at.Z - 26f, at.Z + 4f, swallows, [], false, true, false));
         }
         // A bridge that drops heavy balls is a surface that kills them.
         var bridges = new List<ControllerBridge>();

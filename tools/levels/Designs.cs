@@ -205,8 +205,8 @@ public static class Designs
             .Warm().Smash(M.Fire, "BarrierIceWall", 3f).Change(M.Rubber).Climb(4, 60).Rest().Warm(30);
         yield return new LevelPlan("Eldorado4", e, "Temple jumps: pads and gaps on the climb, a boulder that rolls into the road, and a fork of ice walls and pools.")
             .Warm().Climb(3, 50).Leap(4).Boulder().Leap(5).Fork(new(M.Fire, "BarrierIceWall", 3), new(M.Ice, "BarrierWater")).Change(M.Rubber).Climb(5, 70).Rest().Warm(30);
-        yield return new LevelPlan("Eldorado5", e, "Soap: a bubble ball is light enough for the quicksand; paper for its bridge or soap for the pool; then the axe.")
-            .Warm().Change(M.Soap).Cross("BarrierQuicksand", 3).Fork(new(M.Paper, "BridgePaper", 3), new(M.Soap, "BarrierWater")).Change(M.Rubber).Axe().Climb(5, 60).Rest().Warm(30);
+        yield return new LevelPlan("Eldorado5", e, "Soap: after the iron ball's stone walls, a bubble ball is the one light enough for the quicksand (wood sinks); paper for its bridge or soap for the pool; then the axe.")
+            .Warm().Smash(M.Iron, "BarrierStoneWall", 3f).Fork(new(M.Soap, "BarrierQuicksand", 3), new(M.Wood, "BarrierQuicksand")).Cross("BarrierQuicksand", 2).Fork(new(M.Paper, "BridgePaper", 3), new(M.Soap, "BarrierWater")).Change(M.Rubber).Axe().Climb(5, 60).Rest().Warm(30);
         yield return new LevelPlan("Eldorado6", e, "Stone walls on the high road, and towers: keep rolling and their bolts fall behind.")
             .Warm().Climb(6, 70).Smash(M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Towers(3).Rest().Warm(30);
         yield return new LevelPlan("Eldorado7", e, "Ice or fire for the ice walls, then ice over the water, and three lanes of sand.") { Width = 6f }

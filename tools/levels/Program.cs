@@ -12,7 +12,8 @@ namespace Rollmorph.Levels;
 /// lives, 20 stars; the training panels switched off). It prints one line per level in build
 /// order, "level name=GreenRoad3 finished=yes seconds=63.2 lives_spent=0 stars=2", then
 /// "levels finished=N of M wall_seconds=…"; exit status 0 when every level was finished.
-/// "check" only loads and validates every level file. Names after the mode pick levels.
+/// "check" only loads and validates every level file; "needs" lists the ball materials each level's
+/// gates call for (see <see cref="Needs"/>). Names after the mode pick levels.
 /// </summary>
 public static class Program
 {
@@ -21,14 +22,14 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "generate") return Generate(args.Skip(1).ToHashSet(StringComparer.Ordinal));
-        bool check = args.Length > 0 && args[0] == "check";
-        var picked = args.Skip(check ? 1 : 0).ToHashSet(StringComparer.Ordinal);
+        bool check = args.Length > 0 && args[0] == "check", needs = args.Length > 0 && args[0] == "needs";
+        var picked = args.Skip(check || needs ? 1 : 0).ToHashSet(StringComparer.Ordinal);
         var content = ContentLoader.FindDefaultRoot();
         var root = Path.Combine(Path.GetTempPath(), "rollmorph-levels-" + Guid.NewGuid().ToString("N"));
         try
         {
             var levels = LevelNames(content, root).Where(n => picked.Count == 0 || picked.Contains(n)).ToList();
-            return check ? Check(content, root, levels) : Play(content, root, levels);
+            return check ? Check(content, root, levels) : needs ? Needs.Run(content, root, levels) : Play(content, root, levels);
         }
         finally
         {
