@@ -7,6 +7,9 @@ public sealed record World(string Look, string Sun, string? Road, Func<float, in
 {
     static string F(float f) => MathF.Round(f, 1).ToString("0.#", CultureInfo.InvariantCulture);
 
+    /// <summary>Verge props (flowers, pumpkins) stop this far before the road's end: none beyond the finish line, where they would peek over its banner.</summary>
+    const float BeforeFinish = 12f;
+
     static string Scatter(string name, string templates, int seed, float density, float near, float far, string extra = "")
         => $"{{\"name\": \"{name}\", \"components\": [{{\"type\": \"Scatter\", \"_templates\": [{templates}], \"_seed\": {seed}, \"_density\": {F(density)}, \"_near\": {F(near)}, \"_far\": {F(far)}{extra}}}]}}";
 
@@ -35,7 +38,7 @@ public sealed record World(string Look, string Sun, string? Road, Func<float, in
         {
             Scatter("Trees", "\"TreeRound\", \"TreePine\", \"TreeBirch\"", seed, 0.5f, 13, 36, ", \"_weights\": [5, 2, 2.5], \"_spacing\": 3.5, \"_scale\": [0.86, 1.45]"),
             Scatter("Bushes", "\"Bush\"", seed + 1, 2.2f, 7, 12.5f, ", \"_spacing\": 2.5, \"_scale\": [0.81, 1.4]"),
-            Scatter("Flowers", "\"FlowersCool\", \"FlowersWarm\"", seed + 2, 20, 2.45f, 3.05f, ", \"_onRoad\": true, \"_spacing\": 2, \"_scale\": [0.81, 1.2], \"_from\": -6"),
+            Scatter("Flowers", "\"FlowersCool\", \"FlowersWarm\"", seed + 2, 20, 2.45f, 3.05f, $", \"_onRoad\": true, \"_spacing\": 2, \"_scale\": [0.81, 1.2], \"_from\": -6, \"_to\": {F(end - BeforeFinish)}"),
             Scatter("Hay", "\"FieldHay\"", seed + 3, 0.05f, 16, 40),
         }
         .Concat(Every("Barn", end, 150, 30, -6, seed))
@@ -54,7 +57,7 @@ public sealed record World(string Look, string Sun, string? Road, Func<float, in
     public static readonly World DesertRoad = new("DesertRoad", "SunDesert", "RoadDesert", (end, seed) =>
         new[]
         {
-            Scatter("Cacti", "\"Cactus\"", seed, 0.22f, 8, 34, ", \"_spacing\": 4, \"_scale\": [0.8, 1.4]"),
+            Scatter("Cacti", "\"Cactus\"", seed, 0.22f, 10, 34, ", \"_spacing\": 4, \"_scale\": [0.8, 1.4]"),
             Scatter("Rocks", "\"Boulder\"", seed + 1, 0.08f, 10, 40, ", \"_spacing\": 6, \"_scale\": [0.5, 1.2]"),
         }
         .Concat(Far(["Dune", "DuneFar"], end, seed, 14, -7)));
@@ -82,7 +85,7 @@ public sealed record World(string Look, string Sun, string? Road, Func<float, in
         {
             Scatter("Graves", "\"Gravestone\"", seed, 0.6f, 6, 16, ", \"_spacing\": 2, \"_scale\": [0.8, 1.3]"),
             Scatter("DeadTrees", "\"DeadTree\"", seed + 1, 0.2f, 11, 34, ", \"_spacing\": 4, \"_scale\": [0.9, 1.6]"),
-            Scatter("Pumpkins", "\"Pumpkin\"", seed + 2, 3.5f, 2.5f, 3.05f, ", \"_onRoad\": true, \"_spacing\": 4, \"_scale\": [0.7, 1.2], \"_from\": 6"),
+            Scatter("Pumpkins", "\"Pumpkin\"", seed + 2, 3.5f, 2.5f, 3.05f, $", \"_onRoad\": true, \"_spacing\": 4, \"_scale\": [0.7, 1.2], \"_from\": 6, \"_to\": {F(end - BeforeFinish)}"),
             $"{{\"template\": \"Moon\", \"position\": [-70, 75, {F(end * 0.5f + 160)}], \"scale\": 9}}",
         }
         .Concat(Far(["NightHill"], end, seed, 22)));
