@@ -40,6 +40,13 @@ public sealed class RenderList
     static readonly Comparison<RenderRun> nearestRunFirst = static (a, b) =>
         a.Backdrop != b.Backdrop ? a.Backdrop.CompareTo(b.Backdrop) : a.NearestDistanceSq.CompareTo(b.NearestDistanceSq);
 
+    /// <summary>
+    /// A mesh is drawn with its coarser stand-in (<see cref="Mesh.Coarser"/>) while its radius on
+    /// screen is below this share of the view's height, and with the next one below the next share
+    /// (at 720 lines: about 14 and 5 pixels), where the fewer facets do not show.
+    /// </summary>
+    public static readonly float[] CoarserBelow = [0.02f, 0.007f];
+
     public List<RenderItem> Opaque { get; } = new();
     public List<RenderItem> Transparent { get; } = new();
     public List<RenderItem> Casters { get; } = new();
@@ -99,6 +106,7 @@ public sealed class RenderList
         Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
                                 ShadowDistance, SunDirection, shadowMapSize);
         var shadowFrustum = new Frustum(Shadow.ViewProjection);
+        float tanHalfFov = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
 
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -111,13 +119,14 @@ public sealed class RenderList
                 if (comps[k] is not MeshRenderer r || !r.Enabled || r.IsDestroyed || r.Mesh is not { } mesh) continue;
                 var world = smoothing.DrawMatrix(go.Transform);
                 var bounds = mesh.Bounds.Transformed(world);
+                float distanceSq = Vector3.DistanceSquared(bounds.Center, CameraPosition);
                 var item = new RenderItem
                 {
                     Renderer = r,
-                    Mesh = mesh,
+                    Mesh = mesh.Coarser is null ? mesh : DetailFor(mesh, bounds, distanceSq, tanHalfFov),
                     Material = r.SharedMaterial ?? MissingMaterial,
                     World = world,
-                    DistanceSq = Vector3.DistanceSquared(bounds.Center, CameraPosition),
+                    DistanceSq = distanceSq,
                     ReceiveShadows = r.ReceiveShadows,
                     Backdrop = r.Backdrop,
                 };
@@ -133,6 +142,17 @@ public sealed class RenderList
         FindRuns(Casters, CasterRuns);
         AsSpan(OpaqueRuns).Sort(nearestRunFirst);
         return true;
+    }
+
+    /// <summary>The mesh or the coarser stand-in that its size on screen calls for (see <see cref="CoarserBelow"/>).</summary>
+    static Mesh DetailFor(Mesh mesh, in Bounds bounds, float distanceSq, float tanHalfFov)
+    {
+        float radius = bounds.Extents.Length();
+        if (distanceSq <= radius * radius) return mesh;
+        // Radius over the view's height at that distance (2 * distance * tan(fov / 2)).
+        float share = radius / (2 * MathF.Sqrt(distanceSq) * tanHalfFov);
+        for (int level = 0; level < CoarserBelow.Length && mesh.Coarser is { } coarser && share < CoarserBelow[level]; level++) mesh = coarser;
+        return mesh;
     }
 
     /// <summary>

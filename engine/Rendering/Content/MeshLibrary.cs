@@ -8,7 +8,8 @@ namespace Rollmorph.Engine;
 /// <c>{"parts": [{"primitive": "cylinder", "radius": 0.2, "height": 2, "position": [0, 1, 0],
 /// "rotation": [0, 0, 0], "scale": [1, 1, 1], "color": "#8B5A2B"}, {"model": "Other"}, ...]}</c>.
 /// The parts become one mesh; their colours become vertex colours (draw it with a white material).
-/// Read once per content folder and shared. Thread-safe.
+/// Each model also gets coarser stand-ins for when it is small on screen (<see cref="Mesh.Coarser"/>):
+/// the same parts with fewer rings and slices. Read once per content folder and shared. Thread-safe.
 /// </summary>
 public sealed class MeshLibrary
 {
@@ -18,8 +19,9 @@ public sealed class MeshLibrary
     static readonly string[] PartKeys = ["position", "rotation", "scale", "color"];
 
     readonly ContentLoader content;
-    readonly Dictionary<string, Mesh> models = new(StringComparer.Ordinal);
-    readonly HashSet<string> building = new(StringComparer.Ordinal);
+    readonly Dictionary<(string, int), Mesh> models = new();
+    readonly HashSet<(string, int)> building = new();
+
 
     MeshLibrary(ContentLoader content) => this.content = content;
 
@@ -44,27 +46,31 @@ public sealed class MeshLibrary
         }
     }
 
-    /// <summary>The model named <paramref name="name"/>; throws <see cref="FormatException"/> naming the file when it is missing or wrong.</summary>
-    public Mesh Get(string name)
+    /// <summary>
+    /// The model named <paramref name="name"/> (at a coarser <paramref name="detail"/> level for the
+    /// stand-ins); throws <see cref="FormatException"/> naming the file when it is missing or wrong.
+    /// </summary>
+    public Mesh Get(string name, int detail = 0)
     {
         lock (models)
         {
-            if (models.TryGetValue(name, out var mesh)) return mesh;
+            if (models.TryGetValue((name, detail), out var mesh)) return mesh;
             if (!SceneJson.IsValidName(name)) throw new FormatException($"'{name}' is not a model name (letters, digits, '_' and '-' only).");
             var path = $"{Folder}/{name}.json";
             if (!content.Exists(path)) throw new FormatException($"No model '{name}': {content.PathOf(path)} does not exist.");
-            if (!building.Add(name)) throw new FormatException($"Model '{name}' contains itself.");
+            if (!building.Add((name, detail))) throw new FormatException($"Model '{name}' contains itself.");
             try
             {
-                mesh = Build(name, path);
-                models[name] = mesh;
+                mesh = Build(name, path, detail);
+                if (detail == 0) MeshRecipes.AddCoarser(mesh, level => Build(name, path, level));
+                models[(name, detail)] = mesh;
                 return mesh;
             }
-            finally { building.Remove(name); }
+            finally { building.Remove((name, detail)); }
         }
     }
 
-    Mesh Build(string name, string path)
+    Mesh Build(string name, string path, int detail)
     {
         var where = $"content/{path}";
         JsonDocument doc;
@@ -82,14 +88,14 @@ public sealed class MeshLibrary
             foreach (var part in parts.EnumerateArray())
             {
                 var at = $"{where}: parts[{i++}]";
-                var mesh = MeshRecipes.Parse(part, at, content, PartKeys);
+                var mesh = MeshRecipes.Parse(part, at, content, PartKeys, detail);
                 var pos = part.TryGetProperty("position", out var p) ? RenderJson.Vector3(p, at + ".position") : default;
                 var rot = part.TryGetProperty("rotation", out var r) ? RenderJson.Vector3(r, at + ".rotation") : default;
                 var scale = part.TryGetProperty("scale", out var s) ? RenderJson.Vector3(s, at + ".scale") : System.Numerics.Vector3.One;
                 Color? tint = part.TryGetProperty("color", out var c) ? RenderJson.Color(c, at + ".color") : null;
                 b.Append(mesh, pos, MathUtil.Euler(rot), scale, tint);
             }
-            return b.ToMesh(name);
+            return b.ToMesh(detail == 0 ? name : $"{name} (coarse {detail})");
         }
     }
 }

@@ -20,24 +20,70 @@ public static class MeshRecipes
     static readonly ConcurrentDictionary<string, Lazy<Mesh>> made = new(StringComparer.Ordinal);
     static readonly string[] PrimitiveKeys = ["primitive", "size", "radius", "height", "rings", "slices", "tube", "segments", "sides", "width", "length", "worldUv"];
 
-    /// <summary>Reads a mesh description; throws <see cref="FormatException"/> naming <paramref name="where"/>.</summary>
-    public static Mesh Parse(JsonElement v, string where, ContentLoader? content, IReadOnlyCollection<string>? extraKeys = null)
+    /// <summary>Levels of detail below the full one that models are also built at (see <see cref="Mesh.Coarser"/>).</summary>
+    public const int CoarseLevels = 2;
+
+    /// <summary>
+    /// Reads a mesh description; throws <see cref="FormatException"/> naming <paramref name="where"/>.
+    /// <paramref name="detail"/> above 0 builds round primitives with fewer rings and slices (1: about
+    /// 0.6 of them, 2: the fewest that still read as round), for a model's coarser stand-ins.
+    /// </summary>
+    public static Mesh Parse(JsonElement v, string where, ContentLoader? content, IReadOnlyCollection<string>? extraKeys = null, int detail = 0)
     {
-        if (v.ValueKind == JsonValueKind.String) return Primitive(v.GetString()!, default, where, null);
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var named = Primitive(v.GetString()!, default, where, null, detail);
+            if (detail == 0) AddCoarser(named, level => Primitive(v.GetString()!, default, where, null, level));
+            return named;
+        }
         if (v.ValueKind != JsonValueKind.Object)
             throw RenderJson.Error(where, $"expected a primitive name such as \"box\", {{\"primitive\": ...}} or {{\"model\": ...}}, got {RenderJson.Describe(v)}");
         if (v.TryGetProperty("model", out var model))
         {
             RenderJson.CheckKeys(v, where, ["model", .. extraKeys ?? []]);
             if (content is null) throw RenderJson.Error(where, "models can only be named in content files");
-            return MeshLibrary.For(content).Get(RenderJson.Text(model, where + ".model"));
+            return MeshLibrary.For(content).Get(RenderJson.Text(model, where + ".model"), detail);
         }
         if (!v.TryGetProperty("primitive", out var p)) throw RenderJson.Error(where, "a mesh needs a \"primitive\" or a \"model\"");
         RenderJson.CheckKeys(v, where, [.. PrimitiveKeys, .. extraKeys ?? []]);
-        return Primitive(RenderJson.Text(p, where + ".primitive"), v, where, extraKeys);
+        var name = RenderJson.Text(p, where + ".primitive");
+        var mesh = Primitive(name, v, where, extraKeys, detail);
+        if (detail == 0) AddCoarser(mesh, level => Primitive(name, v, where, extraKeys, level));
+        return mesh;
     }
 
-    static Mesh Primitive(string name, JsonElement args, string where, IReadOnlyCollection<string>? extraKeys)
+    /// <summary>A coarser stand-in is kept only when it has at most this share of the finer mesh's triangles.</summary>
+    const float CoarserAtMost = 0.8f;
+
+    /// <summary>
+    /// Hangs the coarser levels that <paramref name="atLevel"/> builds under <paramref name="full"/>
+    /// (once per mesh), each only where it saves triangles over the one before.
+    /// </summary>
+    internal static void AddCoarser(Mesh full, Func<int, Mesh> atLevel)
+    {
+        lock (full)
+        {
+            if (full.Coarser is not null || full.TriangleCount < 8) return;
+            var finer = full;
+            for (int level = 1; level <= CoarseLevels; level++)
+            {
+                var coarse = atLevel(level);
+                if (coarse == finer || coarse.TriangleCount > finer.TriangleCount * CoarserAtMost) continue;
+                finer.Coarser = coarse;
+                finer = coarse;
+            }
+        }
+    }
+
+    /// <summary>Fewer segments for a coarser level: about 0.6 of them at level 1, the least at level 2, never under <paramref name="least"/>.</summary>
+    static int Fewer(int count, int detail, int least) => detail switch
+    {
+        <= 0 => count,
+        1 => Math.Min(count, Math.Max(least, (int)MathF.Round(count * 0.6f))),
+        _ => Math.Min(count, least),
+    };
+
+    static Mesh Primitive(string name, JsonElement args, string where, IReadOnlyCollection<string>? extraKeys, int detail = 0)
     {
         bool has = args.ValueKind == JsonValueKind.Object;
         float F(string key, float fallback) => has && args.TryGetProperty(key, out var e) ? RenderJson.Float(e, $"{where}.{key}", 0.0001f, 10000f) : fallback;
@@ -58,23 +104,23 @@ public static class MeshRecipes
             case "ramp": { var s = V("size", new(1, 1, 2)); return Cached(Key(name, s.X, s.Y, s.Z, uv), () => Meshes.Ramp(s, uv)); }
             case "sphere":
             {
-                float r = F("radius", 0.5f); int rings = I("rings", 16, 2, 256), slices = I("slices", 24, 3, 256);
+                float r = F("radius", 0.5f); int rings = Fewer(I("rings", 16, 2, 256), detail, detail > 1 ? 2 : 3), slices = Fewer(I("slices", 24, 3, 256), detail, 4);
                 return Cached(Key(name, r, rings, slices), () => Meshes.Sphere(r, rings, slices));
             }
             case "cylinder" or "cone":
             {
-                float r = F("radius", 0.5f), h = F("height", 1f); int slices = I("slices", 24, 3, 256);
+                float r = F("radius", 0.5f), h = F("height", 1f); int slices = Fewer(I("slices", 24, 3, 256), detail, detail > 1 ? 3 : 4);
                 return Cached(Key(name, r, h, slices), () => name == "cone" ? Meshes.Cone(r, h, slices) : Meshes.Cylinder(r, h, slices));
             }
             case "capsule":
             {
-                float r = F("radius", 0.5f), h = F("height", 2f); int slices = I("slices", 24, 3, 256);
+                float r = F("radius", 0.5f), h = F("height", 2f); int slices = Fewer(I("slices", 24, 3, 256), detail, 4);
                 if (h < 2 * r) throw RenderJson.Error(where, "a capsule's height must be at least twice its radius");
                 return Cached(Key(name, r, h, slices), () => Meshes.Capsule(r, h, slices));
             }
             case "torus":
             {
-                float r = F("radius", 1f), t = F("tube", 0.2f); int seg = I("segments", 32, 3, 512), sides = I("sides", 12, 3, 256);
+                float r = F("radius", 1f), t = F("tube", 0.2f); int seg = Fewer(I("segments", 32, 3, 512), detail, 6), sides = Fewer(I("sides", 12, 3, 256), detail, 3);
                 return Cached(Key(name, r, t, seg, sides), () => Meshes.Torus(r, t, seg, sides));
             }
             case "plane":

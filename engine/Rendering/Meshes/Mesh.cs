@@ -51,6 +51,14 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// The same shape with fewer triangles, drawn in its place while it is small on screen (see
+    /// <see cref="RenderList"/>); it may have a coarser one of its own. Null: always drawn as is.
+    /// Software GL pays for every small triangle about as much as for a block of 16 pixels, so far
+    /// scenery drawn with its full detail costs many times its pixels.
+    /// </summary>
+    public Mesh? Coarser { get; set; }
+
     /// <summary>The box around all positions, in the mesh's own space.</summary>
     public Bounds Bounds { get; private set; }
 

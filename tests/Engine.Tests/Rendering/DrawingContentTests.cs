@@ -88,6 +88,32 @@ public class DrawingContentTests
     }
 
     [Fact]
+    public void Models_and_round_primitives_get_coarser_stand_ins_of_the_same_size_with_fewer_triangles()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "meshes"));
+        c.Write("meshes/Tree.json", """
+            { "parts": [ { "primitive": "cylinder", "radius": 0.2, "height": 2, "slices": 8, "position": [0, 1, 0], "color": "#804020" },
+                         { "primitive": "sphere", "radius": 1, "rings": 8, "slices": 10, "position": [0, 3, 0] } ] }
+            """);
+        var tree = MeshLibrary.For(c.Runtime.Content).Get("Tree");
+        var levels = new List<Mesh>();
+        for (var m = tree; m is not null; m = m.Coarser) levels.Add(m);
+        Assert.Equal(3, levels.Count);
+        for (int i = 1; i < levels.Count; i++)
+        {
+            Assert.True(levels[i].TriangleCount <= levels[i - 1].TriangleCount * 0.8f, $"level {i}: {levels[i]}");
+            Assert.Equal(tree.Bounds.Max.Y, levels[i].Bounds.Max.Y, 2);
+            Assert.Equal(tree.Colors!.Distinct().Count(), levels[i].Colors!.Distinct().Count());
+        }
+        Assert.Same(tree, MeshLibrary.For(c.Runtime.Content).Get("Tree"));
+
+        var ball = MeshRecipes.Parse(Json("""{ "primitive": "sphere", "radius": 0.5 }"""), "mesh", null);
+        Assert.True(ball.Coarser!.TriangleCount < ball.TriangleCount);
+        Assert.Null(MeshRecipes.Parse(Json("""{ "primitive": "box", "size": [1, 2, 3] }"""), "mesh", null).Coarser);
+    }
+
+    [Fact]
     public void Models_join_their_coloured_parts_and_may_not_contain_themselves()
     {
         using var c = new ContentFolder();

@@ -68,6 +68,31 @@ public class RenderListTests
     }
 
     [Fact]
+    public void A_mesh_small_on_screen_is_drawn_with_its_coarser_stand_in()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(Vector3.Zero, Vector3.UnitZ);
+        var full = Meshes.Sphere(1, 12, 16);
+        var coarse = Meshes.Sphere(1, 6, 8);
+        var tiny = Meshes.Sphere(1, 2, 4);
+        full.Coarser = coarse;
+        coarse.Coarser = tiny;
+        var m = new Material("M");
+        // Radius 1.7 (the bounds' half diagonal) in a 60 degree view: 2 % of its height at about 74 m, 0.7 % at about 210 m.
+        var near = rig.Add("Near", full, m, new Vector3(0, 0, 10));
+        var middle = rig.Add("Middle", full, m, new Vector3(0, 0, 120));
+        var far = rig.Add("Far", full, m, new Vector3(0, 0, 400));
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+        Mesh Drawn(MeshRenderer r) => list.Opaque.Single(i => i.Renderer == r).Mesh;
+        Assert.Same(full, Drawn(near));
+        Assert.Same(coarse, Drawn(middle));
+        Assert.Same(tiny, Drawn(far));
+    }
+
+    [Fact]
     public void Shadow_casters_include_objects_outside_the_view_that_can_throw_shadows_into_it()
     {
         using var rig = new DrawingRig();
