@@ -1,0 +1,93 @@
+using System.Numerics;
+using Rollmorph.Engine;
+
+namespace Rollmorph.Game.Tests.Menus;
+
+/// <summary>
+/// Every screen and panel at every UI scale, on a 1280x720 and an 800x600 window: no widget is laid
+/// out off the screen (content a scroll view clips is left out: it scrolls into view), and on the
+/// screens themselves (no panel over them) no two buttons overlap.
+/// </summary>
+public sealed class UiScaleLayoutTests : IDisposable
+{
+    readonly GameHost game = new();
+
+    Runtime Rt => game.Runtime;
+
+    public static TheoryData<string, string> Screens => new()
+    {
+        { "Main", "" }, { "Main", "SettingsPanel" }, { "Main", "HelpPanel" }, { "Main", "CreditsPanel" }, { "Main", "QuitConfirm" },
+        { "SelectLevels", "" }, { "SelectLevels", "LoadingAds" },
+        { "GreenRoad1", "" }, { "GreenRoad1", "SettingsPanel" }, { "GreenRoad1", "StorePanel" }, { "GreenRoad1", "PausePanel" },
+        { "GreenRoad1", "Controls" }, { "GreenRoad1", "ChangeBall" }, { "GreenRoad1", "Outcome" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Nothing_is_laid_out_off_the_screen(string scene, string panel)
+    {
+        classProcedures.SaveSafeLife(3);
+        classProcedures.SetViewTrainingButtons(1);
+        Rt.LoadSceneNow(scene);
+        Rt.RunFrames(3);
+        if (panel.Length > 0)
+        {
+            var shown = Rt.Objects.First(o => o.Name == panel && !o.IsDestroyed);
+            shown.SetActive(true);
+            // The no-lives screen, the tallest: the fail message, the countdown and the life for an advert.
+            if (panel == "Outcome")
+                foreach (var t in shown.Transform.Children) t.GameObject.SetActive(t.GameObject.Name is not "Restart" and not "FinishTime");
+        }
+        Rt.RunFrames(1);
+        var problems = new List<string>();
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600) })
+            foreach (int percent in UiScaleSetting.Percents)
+            {
+                Rt.Ui.ScreenSize = size;
+                Rt.Ui.UiScale = percent / 100f;
+                Rt.Ui.Layout();
+                var buttons = new List<Button>();
+                foreach (var go in Rt.Objects)
+                {
+                    if (!go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<Button>() is { Enabled: true } button && !Scrolled(go)) buttons.Add(button);
+                    if (go.IsDestroyed || !go.ActiveInHierarchy || go.GetComponent<Widget>() is not { Enabled: true } w || Scrolled(go)) continue;
+                    var b = w.Box;
+                    if (b.IsEmpty) continue;
+                    if (b.X < -1 || b.Y < -1 || b.Right > size.X + 1 || b.Top > size.Y + 1)
+                        problems.Add($"{size.X}x{size.Y} {percent} %: {Path(go)} at {b}");
+                }
+                if (panel is "" or "Outcome")
+                    for (int i = 0; i < buttons.Count; i++)
+                        for (int j = i + 1; j < buttons.Count; j++)
+                        {
+                            var overlap = buttons[i].Box.Intersect(buttons[j].Box);
+                            if (overlap.Width > 1 && overlap.Height > 1 && !Related(buttons[i].GameObject, buttons[j].GameObject))
+                                problems.Add($"{size.X}x{size.Y} {percent} %: {Path(buttons[i].GameObject)} overlaps {Path(buttons[j].GameObject)}");
+                        }
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    static bool Related(GameObject a, GameObject b)
+    {
+        for (var t = a.Transform; t is not null; t = t.Parent) if (t.GameObject == b) return true;
+        for (var t = b.Transform; t is not null; t = t.Parent) if (t.GameObject == a) return true;
+        return false;
+    }
+
+    static bool Scrolled(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is not null) return true;
+        return false;
+    }
+
+    static string Path(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null; t = t.Parent) names.Insert(0, t.GameObject.Name);
+        return string.Join('/', names);
+    }
+
+    public void Dispose() => game.Dispose();
+}
