@@ -77,7 +77,7 @@ public static class Designs
 
     static LevelPlan Towers(this LevelPlan p, int count)
     {
-        for (int i = 0; i < count; i++) p.Put("Tower", i % 2 == 0 ? -8.5f : 8.5f, 12 + 18 * i, $", \"rotation\": [0, {(i % 2 == 0 ? 160 : 200)}, 0]");
+        for (int i = 0; i < count; i++) p.Tower(i % 2 == 0 ? -8.5f : 8.5f, 12 + 18 * i, i % 2 == 0 ? 160 : 200);
         return p.Road(18 * count + 16);
     }
 
@@ -232,8 +232,8 @@ public static class Designs
             .Warm().Fork(new(M.Stone, "Crate"), new(M.Paper, "BridgePaper", 3)).Choose(M.Stone, M.Iron, "BarrierStoneWall", 3f).Change(M.Rubber).Drop().Rest().Warm(30);
         yield return new LevelPlan("Halloween6", h, "The flooded graveyard: float as wood; paper sinks.")
             .Warm().Fork(new(M.Wood, "BarrierWater", 3), new(M.Paper, "BarrierWater")).Cross("BarrierWater", 4).Change(M.Rubber).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
-        yield return new LevelPlan("Halloween7", h, "Lava under the moon: fire crosses, or paper over its bridge; the axe after.")
-            .Warm().Fork(new(M.Fire, "BarrierLava", 3), new(M.Paper, "BridgePaper")).Change(M.Rubber).Axe().Slalom(night, 4).Leap(5).Rest().Warm(30);
+        yield return new LevelPlan("Halloween7", h, "Lava under the moon: fire crosses it, but burns the paper bridges after; only paper takes them. The axe after.")
+            .Warm().Change(M.Fire).Cross("BarrierLava", 3).Fork(new(M.Paper, "BridgePaper", 3), new(M.Fire, "BridgePaper")).Change(M.Rubber).Axe().Slalom(night, 4).Leap(5).Rest().Warm(30);
         yield return new LevelPlan("Halloween8", h, "Spikes and sand in the dark: stone flattens the spikes but sinks in the sand; paper takes its bridge and rolls over.")
             .Warm().Fork(new(M.Stone, "BarrierSpikes"), new(M.Paper, "BridgePaper", 3)).Offer(M.Rubber).Cross("BarrierQuicksand", 3).Change(M.Rubber).Slalom(["BarrierWeb"], 3).Rest().Warm(30);
         yield return new LevelPlan("Halloween9", h, "The last night: everything the road has shown, all together, with bats, flying skulls and the axe.")

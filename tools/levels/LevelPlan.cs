@@ -57,6 +57,26 @@ public sealed class LevelPlan(string name, World world, string comment)
         return this;
     }
 
+    /// <summary>
+    /// A tower beside the road, turned by <paramref name="yaw"/>; where the road runs high above the
+    /// ground (<see cref="GroundY"/>) it stands on a stone column reaching down to it.
+    /// </summary>
+    public LevelPlan Tower(float side, float ahead, float yaw)
+    {
+        float at = At(ahead);
+        placed.Add((at, line =>
+        {
+            var p = line.AtZ(at);
+            float drop = p.Y - GroundY;
+            string column = p.Y < 0.5f ? "" : $", \"children\": [{{\"name\": \"Column\", \"position\": [0, {F(-drop * 0.5f)}, 0], \"components\": [{{\"type\": \"MeshRenderer\", \"Mesh\": {{\"primitive\": \"cylinder\", \"radius\": 0.85, \"height\": {F(drop)}, \"slices\": 12}}, \"Material\": \"GoldStoneBank\"}}]}}]";
+            return $"{{\"template\": \"Tower\", \"position\": [{F(p.X + side)}, {F(p.Y)}, {F(at)}], \"rotation\": [0, {F(yaw)}, 0]{column}}}";
+        }));
+        return this;
+    }
+
+    /// <summary>The height of the ground below the road (the road's default).</summary>
+    const float GroundY = -6f;
+
     /// <summary>Places a template copy <paramref name="dy"/> above (or below) the road's height there.</summary>
     public LevelPlan PutAt(string template, float side, float ahead, float dy, string extra = "")
     {
