@@ -23,6 +23,8 @@ internal enum LitFeatures
     AnySurface = 16,
     /// <summary>The scene's fog mode (0 none, 1 linear, 2 exp, 3 exp²) sits in bits 5 and 6; without FixedFog it is read per frame.</summary>
     FixedFog = 128,
+    /// <summary>No shadow lookup: for surfaces that receive none, or lie wholly beyond the distance where shadows have faded out.</summary>
+    NoShadow = 256,
 }
 
 /// <summary>
@@ -49,7 +51,8 @@ internal sealed unsafe class LitProgram : IDisposable
     {
         Features = features;
         bool instanced = features.HasFlag(LitFeatures.Instanced);
-        Shader = LoadShaderFromMemory(instanced ? ShaderSources.LitVertexInstanced : ShaderSources.LitVertex, ShaderSources.LitFragmentWith(Defines(features, hardwareShadow)));
+        var defines = Defines(features, hardwareShadow);
+        Shader = LoadShaderFromMemory(ShaderSources.LitVertexWith(defines, instanced), ShaderSources.LitFragmentWith(defines));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({features}) did not compile; see the log above.");
         var shader = Shader;
         if (instanced)
@@ -85,11 +88,12 @@ internal sealed unsafe class LitProgram : IDisposable
     public long FrameSet = -1;
 
     /// <summary>The variant that draws <paramref name="m"/> with nothing it does not use.</summary>
-    public static LitFeatures FeaturesFor(EngineMaterial m, bool instanced, FogMode fog)
+    public static LitFeatures FeaturesFor(EngineMaterial m, bool instanced, FogMode fog, bool shadowed = true)
     {
         var f = LitFeatures.FixedFog | (LitFeatures)((int)FogIndex(fog) << FogShift);
         if (instanced) f |= LitFeatures.Instanced;
-        if (m.Unlit) return f | LitFeatures.Unlit | (m.MainTexture is null ? 0 : LitFeatures.Textured);
+        if (m.Unlit) return f | LitFeatures.Unlit | LitFeatures.NoShadow | (m.MainTexture is null ? 0 : LitFeatures.Textured);
+        if (!shadowed) f |= LitFeatures.NoShadow;
         if (m.MainTexture is not null) f |= LitFeatures.Textured;
         if (m.Specular > 0) f |= LitFeatures.Specular;
         return f;
@@ -105,6 +109,7 @@ internal sealed unsafe class LitProgram : IDisposable
         if (f.HasFlag(LitFeatures.Textured)) lines.Append("#define TEXTURED\n");
         if (f.HasFlag(LitFeatures.Specular)) lines.Append("#define SPECULAR\n");
         if (f.HasFlag(LitFeatures.Unlit)) lines.Append("#define UNLIT\n");
+        if (f.HasFlag(LitFeatures.NoShadow)) lines.Append("#define NO_SHADOW\n");
         if (f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define FOG_MODE ").Append(((int)f >> FogShift) & 3).Append('\n');
         return lines.ToString();
     }

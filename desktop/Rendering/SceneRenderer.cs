@@ -89,7 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Timer?.Lap(FramePass.Sky);
         Rlgl.DisableDepthMask();
         var transparent = RenderList.AsSpan(List.Transparent);
-        for (int i = 0; i < transparent.Length; i++) DrawRun(transparent.Slice(i, 1), shadowPass: false);
+        for (int i = 0; i < transparent.Length; i++) DrawLitRun(transparent.Slice(i, 1));
         Rlgl.EnableDepthMask();
         Timer?.Lap(FramePass.Transparent);
 
@@ -162,10 +162,36 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawRuns(List<RenderItem> list, List<RenderRun> runs, bool shadowPass)
     {
         var items = RenderList.AsSpan(list);
-        foreach (var run in RenderList.AsSpan(runs)) DrawRun(items.Slice(run.Start, run.Count), shadowPass);
+        foreach (var run in RenderList.AsSpan(runs))
+        {
+            if (shadowPass) DrawRun(items.Slice(run.Start, run.Count), shadowPass: true);
+            else DrawLitRun(items.Slice(run.Start, run.Count));
+        }
     }
 
-    void DrawRun(Span<RenderItem> run, bool shadowPass)
+    /// <summary>
+    /// Draws a batch in the light, its members that lie wholly beyond the reach of shadows with the
+    /// shader that looks none up (the picture is the same: shadows have faded out there).
+    /// </summary>
+    void DrawLitRun(Span<RenderItem> run)
+    {
+        if (!shadowsDrawn || !run[0].ReceiveShadows)
+        {
+            DrawRun(run, shadowPass: false, shadowed: false);
+            return;
+        }
+        int start = 0;
+        while (start < run.Length)
+        {
+            bool beyond = List.BeyondShadows(run[start]);
+            int end = start + 1;
+            while (end < run.Length && List.BeyondShadows(run[end]) == beyond) end++;
+            DrawRun(run[start..end], shadowPass: false, shadowed: !beyond);
+            start = end;
+        }
+    }
+
+    void DrawRun(Span<RenderItem> run, bool shadowPass, bool shadowed = true)
     {
         ref var first = ref run[0];
         var gpuMesh = meshes.Get(first.Mesh);
@@ -174,7 +200,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadowPass) material = instanced ? depthInstanced.Material : depth.Material;
         else
         {
-            var program = lit.Get(LitProgram.FeaturesFor(first.Material, instanced, List.Look.FogMode), frameNumber, List, shadowsDrawn, shadowMap.Size);
+            var program = lit.Get(LitProgram.FeaturesFor(first.Material, instanced, List.Look.FogMode, shadowed), frameNumber, List, shadowsDrawn, shadowMap.Size);
             var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
             program.SetSurface(first.Material, first.ReceiveShadows, tex);
             material = program.Material;

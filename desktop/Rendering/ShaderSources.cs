@@ -22,13 +22,20 @@ internal static class ShaderSources
 
         // Per vertex rather than per pixel: the sun's view is orthographic, so the coordinate interpolates exactly.
         vec3 toShadowMap(vec3 worldPos, vec3 n) {
+            #ifdef NO_SHADOW
+            return vec3(0.0);
+            #else
             float ndl = abs(dot(n, sunDir));
             vec4 ls = lightVP * vec4(worldPos + n * shadowOffset * (1.5 - ndl), 1.0);
             return ls.xyz * 0.5 + 0.5;
+            #endif
         }
         """;
 
-    public const string LitVertex = "#version 330\n" + VaryingsOut + """
+    /// <summary>The lit vertex shader (plain or instanced) with the fragment shader's lines of #define before it.</summary>
+    public static string LitVertexWith(string defines, bool instanced) => "#version 330\n" + defines + VaryingsOut + (instanced ? LitVertexInstancedBody : LitVertexBody);
+
+    const string LitVertexBody = """
 
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -47,7 +54,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitVertexInstanced = "#version 330\n" + VaryingsOut + """
+    const string LitVertexInstancedBody = """
 
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -82,7 +89,8 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec3 shadowCoord;
         uniform sampler2D texture0;
-        #ifdef HARDWARE_SHADOW
+        #if defined(NO_SHADOW)
+        #elif defined(HARDWARE_SHADOW)
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
@@ -101,12 +109,13 @@ internal static class ShaderSources
         uniform vec4 shadowParams;  // x strength, y texel size, z on, w fade distance
         out vec4 finalColor;
 
-        #ifndef HARDWARE_SHADOW
+        #if !defined(HARDWARE_SHADOW) && !defined(NO_SHADOW)
         float lit(vec2 at, float depth) { return depth > texture(shadowMap, at).r ? 1.0 : 0.0; }
         #endif
 
         // Share of the sun that a shadow takes here: four depth comparisons blended by the position
         // between texel centres, so shadow edges come out smooth rather than stair-stepped.
+        #ifndef NO_SHADOW
         float shadowAt(float dist) {
             vec3 p = shadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
@@ -125,6 +134,7 @@ internal static class ShaderSources
             float fade = clamp((shadowParams.w - dist) / (0.15 * shadowParams.w), 0.0, 1.0);
             return shadow * fade;
         }
+        #endif
 
         // Kept cheap for software GL: no exp or pow beyond the one highlight power. Software GL runs
         // both sides of a branch, so what a surface does not use is left out when compiling (the
@@ -154,7 +164,9 @@ internal static class ShaderSources
                 vec3 toEye = eyeVec / max(dist, 1e-4);
                 float ndl = max(dot(n, toLight), 0.0);
                 float shadow = 0.0;
+                #ifndef NO_SHADOW
                 if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(dist) * shadowParams.x;
+                #endif
                 float lit = ndl * (1.0 - shadow);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float specular = 0.0;
@@ -235,11 +247,14 @@ internal static class ShaderSources
         void main() {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
-            vec3 c = dir.y >= 0.0
-                ? mix(skyHorizon, skyTop, pow(dir.y, 0.55))
-                : mix(skyHorizon, skyBottom, pow(-dir.y, 0.35));
+            // One power for either half (software GL works out both sides of a choice), and the
+            // sun's glow by squaring: sun^12 and sun^400 = sun^256 * sun^128 * sun^16.
+            bool up = dir.y >= 0.0;
+            vec3 c = mix(skyHorizon, up ? skyTop : skyBottom, pow(abs(dir.y), up ? 0.55 : 0.35));
             float sun = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(sun, 400.0) * 0.6 + pow(sun, 12.0) * 0.12);
+            float s2 = sun * sun, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float s32 = s16 * s16, s64 = s32 * s32, s128 = s64 * s64, s256 = s128 * s128;
+            c += sunColor * (s256 * s128 * s16 * 0.6 + s8 * s4 * 0.12);
             finalColor = vec4(c, 1.0);
         }
         """;

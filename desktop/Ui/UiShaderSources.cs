@@ -9,9 +9,17 @@ namespace Rollmorph.Desktop;
 /// </summary>
 internal static class UiShaderSources
 {
-    /// <summary>uRect: the box inside the quad in pixels (x, y from the quad's top-left, w, h).</summary>
-    public const string Box = """
-        #version 330
+    /// <summary>
+    /// uRect: the box inside the quad in pixels (x, y from the quad's top-left, w, h). The filled box
+    /// and its soft shadow are compiled apart (<see cref="Box"/>, <see cref="ShadowBox"/>): software
+    /// GL runs both sides of a branch for every pixel.
+    /// </summary>
+    public const string Box = "#version 330\n" + BoxBody;
+
+    /// <summary>The soft shadow of a box (uSoft pixels each side of its edge, uTop its colour).</summary>
+    public const string ShadowBox = "#version 330\n#define SHADOW\n" + BoxBody;
+
+    const string BoxBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec2 uQuad;
@@ -34,12 +42,11 @@ internal static class UiShaderSources
             vec2 halfSize = uRect.zw * 0.5;
             float r = min(uRadius, min(halfSize.x, halfSize.y));
             float d = roundBox(px - (uRect.xy + halfSize), halfSize, r);
-            if (uSoft > 0.0) {
-                // A soft shadow: full strength well inside, fading over 2 * uSoft around the edge.
-                float a = 1.0 - smoothstep(-uSoft, uSoft, d);
-                finalColor = vec4(uTop.rgb, uTop.a * a * a);
-                return;
-            }
+            #ifdef SHADOW
+            // A soft shadow: full strength well inside, fading over 2 * uSoft around the edge.
+            float a = 1.0 - smoothstep(-uSoft, uSoft, d);
+            finalColor = vec4(uTop.rgb, uTop.a * a * a);
+            #else
             float t = clamp((px.y - uRect.y) / max(uRect.w, 1.0), 0.0, 1.0);
             vec4 fill = mix(uTop, uBottom, t);
             if (uBorderWidth > 0.0) {
@@ -47,6 +54,7 @@ internal static class UiShaderSources
                 fill = mix(uBorder, fill, inner);
             }
             finalColor = vec4(fill.rgb, fill.a * clamp(0.5 - d, 0.0, 1.0));
+            #endif
         }
         """;
 

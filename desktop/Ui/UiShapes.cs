@@ -15,8 +15,9 @@ namespace Rollmorph.Desktop;
 /// </summary>
 internal sealed class UiShapes : IDisposable
 {
-    readonly Shader box, icon;
-    readonly int bQuad, bRect, bRadius, bSoft, bTop, bBottom, bBorder, bBorderWidth;
+    readonly Shader box, shadow, icon;
+    readonly int bQuad, bRect, bRadius, bTop, bBottom, bBorder, bBorderWidth;
+    readonly int sQuad, sRect, sRadius, sSoft, sTop;
     readonly int iQuad, iRect, iCell, iHalfTexel, iPicture, iColor, iOutlineColor, iOutline, iShadow;
     readonly Texture2D white;
     Shader? bound;
@@ -24,17 +25,22 @@ internal sealed class UiShapes : IDisposable
     public UiShapes()
     {
         box = LoadShaderFromMemory(null, UiShaderSources.Box);
+        shadow = LoadShaderFromMemory(null, UiShaderSources.ShadowBox);
         icon = LoadShaderFromMemory(null, UiShaderSources.Icon);
-        if (!IsShaderValid(box) || !IsShaderValid(icon))
+        if (!IsShaderValid(box) || !IsShaderValid(shadow) || !IsShaderValid(icon))
             throw new InvalidOperationException("The widget shaders did not compile; see the log above.");
         bQuad = GetShaderLocation(box, "uQuad");
         bRect = GetShaderLocation(box, "uRect");
         bRadius = GetShaderLocation(box, "uRadius");
-        bSoft = GetShaderLocation(box, "uSoft");
         bTop = GetShaderLocation(box, "uTop");
         bBottom = GetShaderLocation(box, "uBottom");
         bBorder = GetShaderLocation(box, "uBorder");
         bBorderWidth = GetShaderLocation(box, "uBorderWidth");
+        sQuad = GetShaderLocation(shadow, "uQuad");
+        sRect = GetShaderLocation(shadow, "uRect");
+        sRadius = GetShaderLocation(shadow, "uRadius");
+        sSoft = GetShaderLocation(shadow, "uSoft");
+        sTop = GetShaderLocation(shadow, "uTop");
         iQuad = GetShaderLocation(icon, "uQuad");
         iRect = GetShaderLocation(icon, "uRect");
         iCell = GetShaderLocation(icon, "uCell");
@@ -57,7 +63,6 @@ internal sealed class UiShapes : IDisposable
         SetShaderValue(box, bQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
         SetShaderValue(box, bRect, new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
         SetShaderValue(box, bRadius, radius, ShaderUniformDataType.Float);
-        SetShaderValue(box, bSoft, 0f, ShaderUniformDataType.Float);
         SetShaderValue(box, bTop, top.ToVector4(), ShaderUniformDataType.Vec4);
         SetShaderValue(box, bBottom, bottom.ToVector4(), ShaderUniformDataType.Vec4);
         SetShaderValue(box, bBorder, border.ToVector4(), ShaderUniformDataType.Vec4);
@@ -69,12 +74,12 @@ internal sealed class UiShapes : IDisposable
     public void Shadow(Rectangle r, float radius, float softness, EngineColor color)
     {
         var quad = Grow(r, softness + 1);
-        Use(box);
-        SetShaderValue(box, bQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
-        SetShaderValue(box, bRect, new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
-        SetShaderValue(box, bRadius, radius, ShaderUniformDataType.Float);
-        SetShaderValue(box, bSoft, softness, ShaderUniformDataType.Float);
-        SetShaderValue(box, bTop, color.ToVector4(), ShaderUniformDataType.Vec4);
+        Use(shadow);
+        SetShaderValue(shadow, sQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
+        SetShaderValue(shadow, sRect, new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
+        SetShaderValue(shadow, sRadius, radius, ShaderUniformDataType.Float);
+        SetShaderValue(shadow, sSoft, softness, ShaderUniformDataType.Float);
+        SetShaderValue(shadow, sTop, color.ToVector4(), ShaderUniformDataType.Vec4);
         Quad(quad);
     }
 
@@ -126,6 +131,7 @@ internal sealed class UiShapes : IDisposable
     public void Dispose()
     {
         UnloadShader(box);
+        UnloadShader(shadow);
         UnloadShader(icon);
         UnloadTexture(white);
     }

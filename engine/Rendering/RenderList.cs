@@ -13,6 +13,8 @@ public struct RenderItem
     public Matrix4x4 World;
     /// <summary>Squared distance from the camera to the centre of the world bounds.</summary>
     public float DistanceSq;
+    /// <summary>Half the diagonal of the world bounds: no point of the mesh is farther from their centre.</summary>
+    public float Radius;
     public bool ReceiveShadows;
     /// <summary>Drawn after the other opaque items (see <see cref="MeshRenderer.Backdrop"/>).</summary>
     public bool Backdrop;
@@ -73,6 +75,13 @@ public sealed class RenderList
     public ShadowView Shadow { get; private set; }
     /// <summary>How far from the camera shadows reach this frame (world units); they fade out before it.</summary>
     public float ShadowDistance { get; private set; }
+    /// <summary>Whether no pixel of <paramref name="item"/> can be nearer than <see cref="ShadowDistance"/>, where shadows have faded out.</summary>
+    public bool BeyondShadows(in RenderItem item)
+    {
+        float reach = ShadowDistance + item.Radius;
+        return item.DistanceSq >= reach * reach;
+    }
+
     /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int CulledCount { get; private set; }
 
@@ -120,13 +129,15 @@ public sealed class RenderList
                 var world = smoothing.DrawMatrix(go.Transform);
                 var bounds = mesh.Bounds.Transformed(world);
                 float distanceSq = Vector3.DistanceSquared(bounds.Center, CameraPosition);
+                float radius = bounds.Extents.Length();
                 var item = new RenderItem
                 {
                     Renderer = r,
-                    Mesh = mesh.Coarser is null ? mesh : DetailFor(mesh, bounds, distanceSq, tanHalfFov),
+                    Mesh = mesh.Coarser is null ? mesh : DetailFor(mesh, radius, distanceSq, tanHalfFov),
                     Material = r.SharedMaterial ?? MissingMaterial,
                     World = world,
                     DistanceSq = distanceSq,
+                    Radius = radius,
                     ReceiveShadows = r.ReceiveShadows,
                     Backdrop = r.Backdrop,
                 };
@@ -145,9 +156,8 @@ public sealed class RenderList
     }
 
     /// <summary>The mesh or the coarser stand-in that its size on screen calls for (see <see cref="CoarserBelow"/>).</summary>
-    static Mesh DetailFor(Mesh mesh, in Bounds bounds, float distanceSq, float tanHalfFov)
+    static Mesh DetailFor(Mesh mesh, float radius, float distanceSq, float tanHalfFov)
     {
-        float radius = bounds.Extents.Length();
         if (distanceSq <= radius * radius) return mesh;
         // Radius over the view's height at that distance (2 * distance * tan(fov / 2)).
         float share = radius / (2 * MathF.Sqrt(distanceSq) * tanHalfFov);

@@ -121,6 +121,30 @@ public class SceneRendererTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_surface_beyond_the_reach_of_shadows_is_lit_as_it_would_be_with_them()
+    {
+        using var stage = Stage(new Vector3(0, 3, 0), new Vector3(0, 0, 30));
+        stage.AddSun(new Vector3(0.3f, -1, 0.4f));
+        var look = SceneLook.For(stage.Scene);
+        look.FogMode = FogMode.None;
+        stage.Add("Far", Meshes.Sphere(2, 16, 24), RenderStage.Plain("Far", new Color(0.3f, 0.7f, 0.4f)), new Vector3(0, 0, 30));
+        using var renderer = new SceneRenderer();
+        var onSphere = new Vector3(0.5f, 0.4f, 28.1f);
+
+        look.ShadowDistance = 10;   // the sphere lies wholly beyond: drawn without a shadow lookup
+        var without = stage.Draw(renderer);
+        RColor far = default;
+        Check(without, "beyond-shadows", () =>
+        {
+            far = RenderStage.At(without, stage.PixelOf(onSphere, without));
+            Assert.True(far.G > far.R + 40, $"the sphere is expected green there, got ({far.R}, {far.G}, {far.B})");
+        });
+        look.ShadowDistance = 60;   // now within reach of shadows, with nothing between it and the sun
+        var with = stage.Draw(renderer);
+        Check(with, "within-shadows", () => Near(RenderStage.At(with, stage.PixelOf(onSphere, with)), far.R, far.G, far.B, 1, "the sphere within reach of shadows"));
+    }
+
+    [WindowFact]
     public void Far_things_fade_into_the_fog_colour()
     {
         using var stage = Stage(Vector3.Zero, Vector3.UnitZ);
