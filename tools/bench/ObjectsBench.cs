@@ -14,17 +14,21 @@ namespace Rollmorph.Bench;
 /// launched in that half minute, so their first launches are measured. Prints
 /// <c>objects scene=… tick_ms=… alloc_bytes_per_frame=…</c>.
 /// <para>
-/// The warm-up is a minute of play: by then the runtime has compiled the frame's code to its final,
-/// optimised form and the physics library's own lists have grown to what this scene needs. After
-/// only five seconds most of a tick was still running the runtime's first, unoptimised compilation
-/// (about three times slower), which says nothing about the objects. The level must be running (no
-/// training panel, no pause, the physics stepping): a held world would measure nothing.
+/// The warm-up is a minute of play and at least five seconds on the clock: by then the runtime has
+/// compiled the frame's code to its final, optimised form (its tiered compiler works on the wall
+/// clock, and the bench runs a minute of play in about a second, where the game takes a minute) and
+/// the physics library's own lists have grown to what this scene needs. After only five seconds of
+/// play most of a tick was still running code of the first compilation (two to three times slower),
+/// which says nothing about the objects. The level must be running (no training panel, no pause, the
+/// physics stepping): a held world would measure nothing.
 /// </para>
 /// </summary>
 internal static class ObjectsBench
 {
     const float Dt = 1f / 60f;
-    const int WarmupFrames = 3600, MeasureFrames = 1800;
+    // Warm-up: at least WarmupFrames and WarmupTime, at most MostWarmupFrames (the movers walk for 800 s).
+    const int WarmupFrames = 3600, MostWarmupFrames = 30000, MeasureFrames = 1800;
+    static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(5);
     const int Vents = 20, Shells = 40, Skulls = 20, Towers = 10, Movers = 20;
     const string SceneName = "ObjectsBench";
 
@@ -47,7 +51,10 @@ internal static class ObjectsBench
         if (ball.GetComponent<Collider>() is { } c) c.Enabled = false;
 
         int frame = 0;
-        for (int i = 0; i < WarmupFrames; i++) Frame(runtime, target!, skulls, frame++);
+        long warmupStart = Stopwatch.GetTimestamp();
+        while (frame < WarmupFrames || (Stopwatch.GetElapsedTime(warmupStart) < WarmupTime && frame < MostWarmupFrames))
+            Frame(runtime, target!, skulls, frame++);
+        int measureStart = frame;
         if (ControllerGame._ControllerGame is { } game && game.GetPause() || runtime.Time.PhysicsPaused)
         {
             Console.Error.WriteLine("objects: the level is paused, so nothing would move");
@@ -56,7 +63,7 @@ internal static class ObjectsBench
         long steps = runtime.Time.StepCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasureFrames; i++) Frame(runtime, target!, skulls, frame++);
+        for (int i = 0; i < MeasureFrames; i++) Frame(runtime, target!, skulls, frame++, measureStart);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / MeasureFrames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (runtime.Time.StepCount - steps < MeasureFrames * Dt / runtime.Time.FixedDeltaTime * 0.9)
@@ -68,12 +75,12 @@ internal static class ObjectsBench
         return 0;
     }
 
-    static void Frame(Runtime runtime, GameObject target, List<ControllerSkullShell> skulls, int frame)
+    static void Frame(Runtime runtime, GameObject target, List<ControllerSkullShell> skulls, int frame, int measureStart = int.MaxValue)
     {
         // The towers' target circles the ball; a skull is launched every 1.5 s during the measured half minute.
         float t = frame * Dt;
         target.Transform.Position = new Vector3(MathF.Cos(t * 0.5f) * 6f, 1f, MathF.Sin(t * 0.5f) * 6f);
-        int launch = frame - WarmupFrames;
+        int launch = frame - measureStart;
         if (launch >= 0 && launch % 90 == 0 && launch / 90 < skulls.Count && ControllerBall._ControllerBall is { } ball)
             skulls[launch / 90].SetTarget(ball.Transform.Position);
         runtime.Tick(Dt);
