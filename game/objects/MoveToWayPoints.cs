@@ -24,6 +24,9 @@ public sealed class MoveToWayPoints : Component
 
     protected override void Start() => _physics = GetComponent<RigidBody>() is not null;
 
+    /// <summary>Heads for the first waypoint again (the gallery replays its movers).</summary>
+    public void Rewind() => curWaypointIndex = 0;
+
     protected override void Update()
     {
         if (!_physics) Walk(Runtime.Time.DeltaTime);
