@@ -5,8 +5,10 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The title screen's living backdrop: a ball rolls round the road loop of a small island,
-/// changing what it is made of every few seconds, while the camera circles slowly above. Purely
-/// decorative: no physics, no rules.
+/// changing what it is made of every few seconds, while the camera sways slowly to and fro above
+/// it. The camera keeps to one side of the island: a full circle would bring the windmill and the
+/// barn between it and the menu's middle, large behind the buttons. Purely decorative: no physics,
+/// no rules.
 /// </summary>
 public sealed class MenuBackdrop : Component
 {
@@ -22,12 +24,16 @@ public sealed class MenuBackdrop : Component
     public float _lookSeconds = 3.5f;
     public float _cameraRadius = 26f;
     public float _cameraHeight = 11f;
-    /// <summary>Degrees per second of the camera's circle.</summary>
-    public float _cameraTurn = 4f;
+    /// <summary>The middle of the camera's sway, degrees round the island (0 along +x, 90 along +z).</summary>
+    public float _cameraAngle = 70f;
+    /// <summary>How far the camera swings to each side of <see cref="_cameraAngle"/>, degrees.</summary>
+    public float _cameraSway = 20f;
+    /// <summary>Seconds of one swing there and back.</summary>
+    public float _cameraSwaySeconds = 40f;
     public Vector3 _lookAt = new(0, 1.5f, 0);
 
     float distance;
-    float cameraAngle = 200f;
+    float time;
     float lookTimer;
     int look;
 
@@ -42,7 +48,7 @@ public sealed class MenuBackdrop : Component
     void Place(float dt)
     {
         distance += _speed * dt;
-        cameraAngle += _cameraTurn * dt;
+        time += dt;
         if (_ball is not null && _radius > 0)
         {
             float a = distance / _radius;
@@ -55,7 +61,8 @@ public sealed class MenuBackdrop : Component
         }
         if (_camera is not null)
         {
-            float c = cameraAngle * MathF.PI / 180f;
+            float sway = _cameraSwaySeconds > 0 ? _cameraSway * MathF.Sin(time * 2f * MathF.PI / _cameraSwaySeconds) : 0f;
+            float c = (_cameraAngle + sway) * MathF.PI / 180f;
             var eye = new Vector3(MathF.Cos(c) * _cameraRadius, _cameraHeight, MathF.Sin(c) * _cameraRadius);
             _camera.Position = eye;
             _camera.LookAt(_lookAt);

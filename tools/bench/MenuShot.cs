@@ -6,7 +6,7 @@ namespace Rollmorph.Bench;
 
 /// <summary>
 /// Draws one of the game's screens in a window and saves it, for looking at the menus:
-/// <c>menu-shot FILE.png SCENE [WIDTHxHEIGHT] [EN|RU] [scale=100|125|150] [lives=N] [click=|show=|focus=OBJECT/PATH|do=finish|do=fail ...]</c>
+/// <c>menu-shot FILE.png SCENE [WIDTHxHEIGHT] [EN|RU] [scale=100|125|150] [lives=N] [click=|show=|focus=OBJECT/PATH|do=finish|do=fail|wait=SECONDS ...]</c>
 /// (see <see cref="ShotOptions"/>).
 /// </summary>
 internal static class MenuShot

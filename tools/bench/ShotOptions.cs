@@ -9,7 +9,8 @@ namespace Rollmorph.Bench;
 /// UI scale (scale=100|125|150) and steps run after the screen settled: click=PATH runs the click
 /// handlers of the button at that object path, show=PATH switches the object there on, focus=PATH
 /// shows the menu keys' focus ring on the widget there; in a level, do=finish and do=fail end it as
-/// reaching the finish or losing the ball would. lives=N starts with N lives (0: the no-lives screen).
+/// reaching the finish or losing the ball would; wait=SECONDS runs that much game time undrawn (the
+/// title screen's camera further round its circle). lives=N starts with N lives (0: the no-lives screen).
 /// </summary>
 internal sealed class ShotOptions
 {
@@ -30,7 +31,8 @@ internal sealed class ShotOptions
             else if (a is "EN" or "RU") o.Language = a;
             else if (a.StartsWith("scale=", StringComparison.Ordinal) && int.TryParse(a[6..], out int percent)) o.ScalePercent = percent;
             else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
-                     || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)) o.Steps.Add(a);
+                     || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)
+                     || a.StartsWith("wait=", StringComparison.Ordinal)) o.Steps.Add(a);
             else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) o.Lives = n;
             else rest?.Add(a);
         }
@@ -59,6 +61,12 @@ internal sealed class ShotOptions
                 if (path == "finish") GlobalSourses._GlobalSourses?.NextGame();
                 else if (path == "fail") GlobalSourses._GlobalSourses?.GameOver();
                 else { Console.Error.WriteLine($"unknown do={path} (finish or fail)"); return false; }
+            }
+            else if (step.StartsWith("wait=", StringComparison.Ordinal))
+            {
+                if (!float.TryParse(path, System.Globalization.CultureInfo.InvariantCulture, out float seconds) || seconds < 0)
+                { Console.Error.WriteLine($"wait={path}: seconds of game time, 0 or more"); return false; }
+                runtime.RunSeconds(seconds);
             }
             else if (step.StartsWith("show=", StringComparison.Ordinal))
             {
