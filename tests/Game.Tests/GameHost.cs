@@ -72,6 +72,23 @@ public class GameHost : IDisposable
         Runtime.Tick(1f / 60f);
     }
 
+    /// <summary>
+    /// Runs frames until work done on a background thread shows (a portrait, a texture), waiting by
+    /// the wall clock: game time says nothing about how fast another thread gets on, and a loaded
+    /// machine makes it slowly. True when it showed within <paramref name="wallSeconds"/>.
+    /// </summary>
+    public bool RunUntilBackgroundDone(Func<bool> done, double wallSeconds = 60)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > wallSeconds) return false;
+            Thread.Sleep(5);
+            Runtime.Tick(1f / 60f);
+        }
+        return true;
+    }
+
     /// <summary>Ends this runtime (which saves the store) and starts a fresh one on the same save folder and options.</summary>
     public Runtime Reopen()
     {

@@ -110,7 +110,7 @@ public sealed class SettingsAndHelpTests : IDisposable
         Assert.Equal(11, help._goHelpBall.Length);
         var page = help._goHelpBall[help.CurrentPage()].GetComponent<HelpBallPage>()!;
         Assert.Equal("Rubber ball", page._textName!.Text);
-        Assert.True(Rt.RunUntil(() => page._portrait!.Texture is not null, 20f), "the portrait is made in the background");
+        Assert.True(game.RunUntilBackgroundDone(() => page._portrait!.Texture is not null), "the portrait is made in the background");
         LevelSettings()._DropdownLanguage!.Value = 2;
         help.NextBall();
         Assert.Equal("Бумажный шар", help._goHelpBall[1].GetComponent<HelpBallPage>()!._textName!.Text);
