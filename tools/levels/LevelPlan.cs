@@ -153,7 +153,8 @@ public sealed class LevelPlan(string name, World world, string comment)
     /// <summary>A stretch with no road, paved with 4-unit tiles of a surface barrier (water, lava, quicksand) across its width.</summary>
     public LevelPlan Surface(string template, float ahead, int tiles)
     {
-        bool river = template is "BarrierWater" or "BarrierLava"; // a pond or a lava river runs on under the road; sand does not
+        // A pond runs on under the road as the world's river; so does lava where the world's rivers are lava. Sand does not.
+        bool river = template == "BarrierWater" || (template == "BarrierLava" && world.Look == "Lava");
         float from = At(ahead), to = from + 4 * tiles;
         gaps.Add(new Vector2(from, to));
         if (river) rivers.Add(new Vector2(from - 3, to + 3));
