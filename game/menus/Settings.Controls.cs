@@ -69,33 +69,28 @@ public sealed partial class Settings
     {
         if (waitingFor is not { } action) return;
         StopWaiting();
-        string message = "";
-        if (key != Key.Escape)
-        {
-            if (KeyBindings.BoundTo(key) is { } other && other != action)
-                message = string.Format(LocalizationText.GetText("KeyTaken"), KeyName(key), LocalizationText.GetText("Key" + other));
-            else if (KeyBindings.TryBind(action, key) is { } refused) message = refused;
-            else Runtime.Store.Flush();
-        }
-        ShowKeys();
-        ShowMessage(message, warning: message.Length > 0);
+        if (key == Key.Escape) Finish(null, cancelled: true);
+        else Finish(KeyBindings.BoundTo(key) is { } other && other != action ? Taken("KeyTaken", KeyName(key), other) : KeyBindings.TryBind(action, key));
     }
 
     void PadButtonPressed(PadButton button)
     {
         if (waitingForPad is not { } action) return;
         StopWaiting();
-        string message = "";
-        if (button != PadButton.None)
-        {
-            if (PadBindings.BoundTo(button) is { } other && other != action)
-                message = string.Format(LocalizationText.GetText("PadTaken"), PadButtonName(button), LocalizationText.GetText("Key" + other));
-            else if (PadBindings.TryBind(action, button) is { } refused) message = refused;
-            else Runtime.Store.Flush();
-        }
-        ShowKeys();
-        ShowMessage(message, warning: message.Length > 0);
+        if (button == PadButton.None) Finish(null, cancelled: true);
+        else Finish(PadBindings.BoundTo(button) is { } other && other != action ? Taken("PadTaken", PadButtonName(button), other) : PadBindings.TryBind(action, button));
     }
+
+    /// <summary>After a wait: stores a binding that was made, shows every key and button, and the refusal if there was one.</summary>
+    void Finish(string? refused, bool cancelled = false)
+    {
+        if (refused is null && !cancelled) Runtime.Store.Flush();
+        ShowKeys();
+        ShowMessage(refused ?? "", warning: refused is not null);
+    }
+
+    static string Taken(string textKey, string name, KeyAction other)
+        => string.Format(LocalizationText.GetText(textKey), name, LocalizationText.GetText("Key" + other));
 
     void StopWaiting()
     {
