@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -11,7 +12,7 @@ namespace Rollmorph.Desktop;
 /// small and big text stay crisp (mipmapped, trilinear). Covers ASCII, Latin-1, Cyrillic and the
 /// punctuation the texts use («», —, №, …). Found from the font setting, then DejaVu Sans on the
 /// system; without either the built-in font is used (Latin only) after one error line.
-/// Main thread, window open.
+/// Loaded on the window's thread with the window open; the rasterising may start before, off it.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -110,15 +111,45 @@ internal sealed class FontSet : IDisposable
         return new FontAtlas(f, owned: true);
     }
 
+    /// <summary>A font as <see cref="Rasterize"/> makes it, uploaded; taken from <see cref="StartRasterizing"/> when it began this one.</summary>
+    static Font? LoadCompact(string path, int size, int[] cps)
+    {
+        var glyphs = prepared.TryRemove((path, size), out var early) ? early.Value : Rasterize(path, size, cps);
+        return glyphs?.Upload();
+    }
+
+    static readonly ConcurrentDictionary<(string Path, int Size), Lazy<RasterizedFont?>> prepared = new();
+
     /// <summary>
-    /// What raylib's LoadFontEx makes (the same glyphs packed the same way, with its padding), in
-    /// less memory: the atlas is cut down to the power-of-two height its rows of glyphs fill (the
-    /// square raylib picks is mostly empty: 2048 × 2048 for the large size, of which 2048 × 1024 is
-    /// used), so the glyphs and their mipmaps are texel for texel what they were; and the
-    /// per-glyph copies of the bitmaps, which only raylib's CPU text drawing reads, are freed.
-    /// Null when the file is not a font raylib can read.
+    /// Starts rasterising the fonts <see cref="Load(string?, EngineLog)"/> will pick (the setting's
+    /// file, else DejaVu Sans at its fixed path), each size on a thread of its own, for a caller about
+    /// to open the window: only the upload to the GPU is left for the window's thread. A load that
+    /// comes before a rasterising ends waits for the rest of that same work; one this did not
+    /// foresee (fontconfig's pick, a file that failed) rasterises as before.
     /// </summary>
-    static unsafe Font? LoadCompact(string path, int size, int[] cps)
+    public static void StartRasterizing(string? setting)
+    {
+        var cps = Codepoints();
+        var paths = !string.IsNullOrWhiteSpace(setting) && File.Exists(setting) ? [setting] : new[] { SystemRegular, SystemBold }.Where(File.Exists).ToArray();
+        foreach (var path in paths)
+            foreach (int size in new[] { SmallBase, LargeBase })
+            {
+                var work = new Lazy<RasterizedFont?>(() => Rasterize(path, size, cps), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (!prepared.TryAdd((path, size), work)) continue;
+                new Thread(() => { try { _ = work.Value; } catch (Exception) { /* the load meets it again */ } })
+                { IsBackground = true, Name = "Font " + size }.Start();
+            }
+    }
+
+    /// <summary>
+    /// The CPU half of a load, safe off the window's thread (no GL): the glyphs raylib's LoadFontEx
+    /// makes, packed the same way with its padding, in less memory: the atlas is cut down to the
+    /// power-of-two height its rows of glyphs fill (the square raylib picks is mostly empty: 2048 ×
+    /// 2048 for the large size, of which 2048 × 1024 is used), so the glyphs and their mipmaps are
+    /// texel for texel what they were; and the per-glyph copies of the bitmaps, which only raylib's
+    /// CPU text drawing reads, are freed. Null when the file is not a font raylib can read.
+    /// </summary>
+    static unsafe RasterizedFont? Rasterize(string path, int size, int[] cps)
     {
         byte[] file;
         try { file = File.ReadAllBytes(path); }
@@ -134,14 +165,23 @@ internal sealed class FontSet : IDisposable
         for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
         int height = (int)Math.Min(atlas.Height, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(used))));
         if (height < atlas.Height) ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
-        var texture = LoadTextureFromImage(atlas);
-        UnloadImage(atlas);
         for (int i = 0; i < cps.Length; i++)
         {
             UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return new RasterizedFont(glyphs, recs, atlas, size, cps.Length);
+    }
+
+    /// <summary>A rasterised font not yet on the GPU; <see cref="Upload"/> (window's thread) makes it a raylib font, once.</summary>
+    sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int size, int count)
+    {
+        public Font Upload()
+        {
+            var texture = LoadTextureFromImage(atlas);
+            UnloadImage(atlas);
+            return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        }
     }
 
     // raylib's padding around each glyph in a TrueType atlas.

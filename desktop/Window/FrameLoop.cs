@@ -35,6 +35,18 @@ internal sealed class FrameLoop : IDisposable
     public SceneRenderer Renderer { get; }
 
     /// <summary>
+    /// For a caller about to open the window: starts painting the particle sheet and rasterising the
+    /// fonts on threads of their own, so the loop made once the window is open finds them ready
+    /// (the window's set-up takes longer) and only uploads them. Call after the game's setup.
+    /// </summary>
+    public static void PrepareInBackground(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ParticleDrawer.PaintSheetInBackground();
+        FontSet.StartRasterizing(runtime.Options.Settings.GetValueOrDefault(SettingKeys.Font));
+    }
+
+    /// <summary>
     /// Runs frames until the window is closed, the game quits, a stop signal arrives, or <paramref name="maxFrames"/> frames
     /// ran; with <paramref name="screenshot"/> the last frame is saved there. Returns the exit status.
     /// </summary>

@@ -15,7 +15,7 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         // Registered before the window opens, so a signal during the start still ends the run cleanly.
         using var signals = new StopSignals();
-        ParticleDrawer.PaintSheetInBackground();
+        FrameLoop.PrepareInBackground(runtime);
         using var window = GameWindow.Open(options.Width, options.Height, options.Antialias, runtime.Log.Warning, line =>
         {
             runtime.Log.Error(line);

@@ -57,7 +57,7 @@ internal static class StartupBench
             runtime.LoadSceneNow(GameLevels.MainScene);
             if (args.Length > 1 && args[1] == "window")
             {
-                ParticleDrawer.PaintSheetInBackground();   // as the game's window start does
+                FrameLoop.PrepareInBackground(runtime);   // as the game's window start does
                 using var window = GameWindow.Open(1280, 720, antialias: false);
                 using var loop = new FrameLoop(runtime);
                 loop.RunFrame(1f / 60f);
