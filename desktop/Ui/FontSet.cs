@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
@@ -154,6 +155,9 @@ internal sealed class FontSet : IDisposable
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        // raylib hands the bytes to its TrueType reader unchecked, and that reader follows whatever
+        // offsets it finds: a file that is not a font made it read and write out of bounds.
+        if (!LooksLikeTrueType(file)) return null;
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* codepoints = cps)
@@ -171,6 +175,35 @@ internal sealed class FontSet : IDisposable
             glyphs[i].Image = default;
         }
         return new RasterizedFont(glyphs, recs, atlas, size, cps.Length);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="file"/> starts as a TrueType or OpenType font: a known signature, a
+    /// table directory that fits in the file with every table inside it, and the tables raylib reads
+    /// (character map, header, horizontal metrics).
+    /// </summary>
+    internal static bool LooksLikeTrueType(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return false;
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(file);
+        if (tag is not (0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (tables == 0 || 12 + 16L * tables > file.Length) return false;
+        int needed = 0;
+        for (int i = 0; i < tables; i++)
+        {
+            var entry = file.Slice(12 + 16 * i, 16);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]), length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset + length > file.Length) return false;
+            switch (BinaryPrimitives.ReadUInt32BigEndian(entry))
+            {
+                case 0x636D6170: needed |= 1; break; // cmap
+                case 0x68656164: needed |= 2; break; // head
+                case 0x68686561: needed |= 4; break; // hhea
+                case 0x686D7478: needed |= 8; break; // hmtx
+            }
+        }
+        return needed == 15;
     }
 
     /// <summary>A rasterised font not yet on the GPU; <see cref="Upload"/> (window's thread) makes it a raylib font, once.</summary>

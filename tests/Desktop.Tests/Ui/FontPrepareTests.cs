@@ -5,6 +5,25 @@ namespace Rollmorph.Desktop.Tests.Ui;
 [Collection(WindowCollection.Name)]
 public class FontPrepareTests(WindowFixture window)
 {
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("text", false)]
+    [InlineData("cut after the table directory", false)]
+    [InlineData("empty", false)]
+    public void Only_a_file_that_is_a_TrueType_font_reaches_raylib(string kind, bool accepted)
+    {
+        if (!File.Exists(FontSet.SystemRegular)) return; // the font the game looks for first; CI installs it
+        var font = File.ReadAllBytes(FontSet.SystemRegular);
+        byte[] file = kind switch
+        {
+            "whole" => font,
+            "text" => "this is not a font"u8.ToArray(),
+            "cut after the table directory" => font[..4096],
+            _ => [],
+        };
+        Assert.Equal(accepted, FontSet.LooksLikeTrueType(file));
+    }
+
     [WindowFact]
     public unsafe void Fonts_rasterised_before_the_load_are_the_ones_the_load_makes_itself()
     {
