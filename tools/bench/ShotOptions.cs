@@ -10,7 +10,8 @@ namespace Rollmorph.Bench;
 /// handlers of the button at that object path, show=PATH switches the object there on, focus=PATH
 /// shows the menu keys' focus ring on the widget there; in a level, do=finish and do=fail end it as
 /// reaching the finish or losing the ball would; wait=SECONDS runs that much game time undrawn (the
-/// title screen's camera further round its circle). lives=N starts with N lives (0: the no-lives screen).
+/// title screen's camera further round its circle); key=NAME and pad=NAME tap a key (Enter, J) or a pad
+/// button (A, LeftBumper) as the player would. lives=N starts with N lives (0: the no-lives screen).
 /// </summary>
 internal sealed class ShotOptions
 {
@@ -20,6 +21,9 @@ internal sealed class ShotOptions
     public int ScalePercent { get; private set; } = 100;
     public int? Lives { get; private set; }
     public List<string> Steps { get; } = new();
+
+    ScriptedKeyboard? keys;
+    ScriptedGamepad? pad;
 
     /// <summary>Reads the options; anything else is returned for the caller.</summary>
     public static ShotOptions Parse(IEnumerable<string> args, List<string>? rest = null)
@@ -32,7 +36,8 @@ internal sealed class ShotOptions
             else if (a.StartsWith("scale=", StringComparison.Ordinal) && int.TryParse(a[6..], out int percent)) o.ScalePercent = percent;
             else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
                      || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)
-                     || a.StartsWith("wait=", StringComparison.Ordinal)) o.Steps.Add(a);
+                     || a.StartsWith("wait=", StringComparison.Ordinal) || a.StartsWith("key=", StringComparison.Ordinal)
+                     || a.StartsWith("pad=", StringComparison.Ordinal)) o.Steps.Add(a);
             else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) o.Lives = n;
             else rest?.Add(a);
         }
@@ -61,6 +66,18 @@ internal sealed class ShotOptions
                 if (path == "finish") GlobalSourses._GlobalSourses?.NextGame();
                 else if (path == "fail") GlobalSourses._GlobalSourses?.GameOver();
                 else { Console.Error.WriteLine($"unknown do={path} (finish or fail)"); return false; }
+            }
+            else if (step.StartsWith("key=", StringComparison.Ordinal))
+            {
+                if (!Enum.TryParse<Key>(path, out var key)) { Console.Error.WriteLine($"key={path}: not a key"); return false; }
+                if (keys is null) runtime.Keyboard.Source = keys = new ScriptedKeyboard();
+                keys.Tap(key);
+            }
+            else if (step.StartsWith("pad=", StringComparison.Ordinal))
+            {
+                if (!Enum.TryParse<PadButton>(path, out var button)) { Console.Error.WriteLine($"pad={path}: not a pad button"); return false; }
+                if (pad is null) runtime.Gamepad.Source = pad = new ScriptedGamepad();
+                pad.Tap(button);
             }
             else if (step.StartsWith("wait=", StringComparison.Ordinal))
             {
