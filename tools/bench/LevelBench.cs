@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Rollmorph.Desktop;
 using Rollmorph.Engine;
-using Rollmorph.Game;
 using static Raylib_cs.Raylib;
 
 namespace Rollmorph.Bench;
@@ -27,34 +25,16 @@ internal static class LevelBench
         ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
         foreach (var scene in scenes)
         {
-            using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false });
-            SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-            SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
-            GameSetup.Configure(runtime);
+            using var runtime = BenchGame.Open(dataDir);
             runtime.LoadSceneNow(scene);
             using var loop = new FrameLoop(runtime);
-            Frames(loop, WarmupSeconds);
-            var (frames, seconds) = Frames(loop, MeasureSeconds);
+            BenchGame.RunWindowFrames(loop, WarmupSeconds);
+            var (frames, seconds) = BenchGame.RunWindowFrames(loop, MeasureSeconds);
             if (meshes) ListMeshes(loop.Renderer.List);
             lines.Add(FormattableString.Invariant($"level scene={scene} fps={frames / seconds:F1} triangles={loop.Renderer.Stats.Triangles}"));
         }
         foreach (var line in lines) Console.WriteLine(line);
         return 0;
-    }
-
-    static (int Frames, double Seconds) Frames(FrameLoop loop, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        int n = 0;
-        double last = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            loop.RunFrame((float)Math.Min(now - last, 0.1));
-            last = now;
-            n++;
-        }
-        return (n, clock.Elapsed.TotalSeconds);
     }
 
     static void ListMeshes(RenderList list)

@@ -21,9 +21,7 @@ internal static class LevelShot
         }
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-shot-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
-        using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false });
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        GameSetup.Configure(runtime);
+        using var runtime = BenchGame.Open(dataDir);
         PilotProfile.Prepare(args[2]);
         var options = ShotOptions.Parse(args.Skip(4));
         if (!options.Apply(runtime)) return 2;

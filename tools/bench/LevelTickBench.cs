@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Rollmorph.Engine;
 using Rollmorph.Game;
@@ -18,27 +17,28 @@ internal static class LevelTickBench
     const int WarmupFrames = 300, MeasureFrames = 1800;
     static readonly Vector2 PressPoint = new(640, 200);
 
-    public static void Run(string scene)
+    public static int Run(string scene)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-tick");
-        using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false, RandomSeed = 7 });
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        GameSetup.Configure(runtime);
+        using var runtime = BenchGame.Open(dataDir, seed: 7);
         var pointer = new ScriptedPointer();
         runtime.Pointer.Source = pointer;
         classProcedures.SaveSafeLife(99);
+        classProcedures.SetViewTrainingButtons(1);   // a training panel would hold the level, and a held world measures nothing
         runtime.LoadSceneNow(scene);
         runtime.Tick(Dt);
         var road = runtime.FindComponent<LevelRoad>();
         pointer.Press(PressPoint.X, PressPoint.Y);
 
         for (int i = 0; i < WarmupFrames; i++) Frame(runtime, pointer, road);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasureFrames; i++) Frame(runtime, pointer, road);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / MeasureFrames;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(FormattableString.Invariant($"level scene={scene} tick_ms={ms:F3} alloc_bytes_per_frame={allocated / (double)MeasureFrames:F0}"));
+        if (runtime.Time.PhysicsPaused)
+        {
+            Console.Error.WriteLine($"level: {scene} is paused, so nothing would move");
+            return 1;
+        }
+        var (ms, bytes) = BenchGame.MeasureTicks(MeasureFrames, _ => Frame(runtime, pointer, road));
+        Console.WriteLine(FormattableString.Invariant($"level scene={scene} tick_ms={ms:F3} alloc_bytes_per_frame={bytes:F0}"));
+        return 0;
     }
 
     /// <summary>One frame: a drag up and towards the road's middle a little ahead, then the tick.</summary>

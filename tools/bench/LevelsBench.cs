@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rollmorph.Desktop;
 using Rollmorph.Engine;
 using Rollmorph.Game;
@@ -70,17 +69,15 @@ internal static class LevelsBench
     static Figure Measure(string scene, string dataDir, bool stats)
     {
         Directory.CreateDirectory(dataDir);
-        using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false });
+        using var runtime = BenchGame.Open(dataDir);
         if (stats) runtime.Log.LineWritten += (_, line) => { if (line.StartsWith("frame ", StringComparison.Ordinal)) Console.Error.WriteLine($"{scene}: {line}"); };
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        GameSetup.Configure(runtime);
         PilotProfile.Prepare(scene);
         using var loop = new FrameLoop(runtime);
         runtime.Pointer.Source = new LevelPilot(runtime);
         runtime.LoadSceneNow(scene);
-        Frames(loop, WarmupSeconds);
+        BenchGame.RunWindowFrames(loop, WarmupSeconds);
         var cpu = Environment.CpuUsage.TotalTime;
-        var (frames, seconds) = Frames(loop, MeasureSeconds);
+        var (frames, seconds) = BenchGame.RunWindowFrames(loop, MeasureSeconds);
         double cpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames;
         return new Figure(frames / seconds, seconds * 1000 / frames, cpuMs);
     }
@@ -100,24 +97,7 @@ internal static class LevelsBench
 
     static List<string> LevelNames(string dataDir)
     {
-        using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false });
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        GameSetup.Configure(runtime);
+        using var runtime = BenchGame.Open(dataDir);
         return runtime.Scenes.Names.Where(n => GameLevels.GroupNamed(classProcedures.GenNameGroupLevel(n)) is not null).ToList();
-    }
-
-    static (int Frames, double Seconds) Frames(FrameLoop loop, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        int n = 0;
-        double last = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            loop.RunFrame((float)Math.Min(now - last, 0.1));
-            last = now;
-            n++;
-        }
-        return (n, clock.Elapsed.TotalSeconds);
     }
 }

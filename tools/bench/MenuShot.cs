@@ -1,6 +1,5 @@
 using Rollmorph.Desktop;
 using Rollmorph.Engine;
-using Rollmorph.Game;
 
 namespace Rollmorph.Bench;
 
@@ -17,9 +16,7 @@ internal static class MenuShot
         var options = ShotOptions.Parse(args.Skip(3));
         var data = Path.Combine(Path.GetTempPath(), "rollmorph-menu-shot-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
-        using var runtime = new Runtime(new RuntimeOptions { DataDir = data, LogToFile = false });
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        GameSetup.Configure(runtime);
+        using var runtime = BenchGame.Open(data, quiet: false);
         runtime.Store.DeleteAll();
         runtime.Store.SetInt("GreenRoad", 9);
         runtime.Store.SetInt("StoneBridge", 3);

@@ -35,9 +35,7 @@ internal static class ObjectsBench
     public static int Run()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-objects");
-        using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false, LogToStderr = false, RandomSeed = 7 });
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        GameSetup.Configure(runtime);
+        using var runtime = BenchGame.Open(dataDir, seed: 7);
         classProcedures.SaveSafeLife(99);
         classProcedures.SetViewTrainingButtons(1);   // no training panel holding the level
         var skulls = new List<ControllerSkullShell>();
@@ -61,17 +59,13 @@ internal static class ObjectsBench
             return 1;
         }
         long steps = runtime.Time.StepCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasureFrames; i++) Frame(runtime, target!, skulls, frame++, measureStart);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / MeasureFrames;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (ms, bytes) = BenchGame.MeasureTicks(MeasureFrames, i => Frame(runtime, target!, skulls, measureStart + i, measureStart));
         if (runtime.Time.StepCount - steps < MeasureFrames * Dt / runtime.Time.FixedDeltaTime * 0.9)
         {
             Console.Error.WriteLine("objects: the physics did not step through the run");
             return 1;
         }
-        Console.WriteLine(FormattableString.Invariant($"objects scene={SceneName} tick_ms={ms:F3} alloc_bytes_per_frame={allocated / (double)MeasureFrames:F0}"));
+        Console.WriteLine(FormattableString.Invariant($"objects scene={SceneName} tick_ms={ms:F3} alloc_bytes_per_frame={bytes:F0}"));
         return 0;
     }
 

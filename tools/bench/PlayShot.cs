@@ -19,10 +19,7 @@ internal static class PlayShot
         int frames = int.Parse(args[3], CultureInfo.InvariantCulture);
         var steps = args.Skip(4).Select(Parse).ToList();
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-shot-" + Environment.ProcessId);
-        using var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToFile = false });
-        SceneFiles.RegisterAssembly(typeof(Runtime).Assembly);
-        SceneFiles.RegisterAssembly(typeof(GameSetup).Assembly);
-        GameSetup.Configure(runtime);
+        using var runtime = BenchGame.Open(dataDir, quiet: false);
         var pointer = new ScriptedPointer();
         var keys = new ScriptedKeyboard();
         runtime.Keyboard.Source = keys;

@@ -14,7 +14,7 @@ public static class Program
                 return RenderBench.Run(args);
             case "level":
                 // The headless tick first: it needs no display.
-                LevelTickBench.Run(args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "GreenRoad1");
+                if (LevelTickBench.Run(args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "GreenRoad1") != 0) return 1;
                 return LevelBench.Run(args);
             case "memory":
                 return MemoryBench.Run(args);
