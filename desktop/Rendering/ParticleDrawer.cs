@@ -170,7 +170,7 @@ internal sealed class ParticleDrawer : IDisposable
         int frames = ParticleSprites.FrameCount(s.Look);
         bool animated = frames > 1 && s.AnimRate > 0;
         var (u0, v0, u1, v1) = ParticleSprites.Cell(s.Look);
-        bool soft = s.Look is ParticleShape.Smoke or ParticleShape.Glow && s.Align == ParticleAlign.Camera;
+        bool soft = (s.Look == ParticleShape.Smoke || s.Look == ParticleShape.Glow) && s.Align == ParticleAlign.Camera;
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         for (int k = 0; k < n; k++)

@@ -29,31 +29,70 @@ internal static class EffectJson
         {
             new JsonStringEnumConverter(allowIntegerValues: false),
             new FloatRangeConverter(), new Vector3Converter(), new ColorConverter(),
-            new CurveConverter(), new GradientConverter(), new BurstConverter(),
+            new CurveConverter(), new GradientConverter(), new BurstConverter(), new LookConverter(),
         },
     };
 
-    /// <summary>Builds a preset from file text; throws <see cref="FormatException"/> naming the preset and the place.</summary>
-    public static EffectPreset Parse(string name, string json)
+    /// <summary>
+    /// Builds a preset from file text; throws <see cref="FormatException"/> naming the preset (and
+    /// its <paramref name="file"/>, when given), the emitter and the field.
+    /// </summary>
+    public static EffectPreset Parse(string name, string json, string? file = null)
     {
-        PresetFile file;
+        string who = file is null ? $"Effect preset '{name}'" : $"Effect preset '{name}' ({file})";
+        PresetFile preset;
         try
         {
-            file = JsonSerializer.Deserialize<PresetFile>(json, options)
-                ?? throw new FormatException($"Effect preset '{name}' is empty.");
+            preset = JsonSerializer.Deserialize<PresetFile>(json, options)
+                ?? throw new FormatException($"{who} is empty.");
         }
         catch (JsonException ex)
         {
-            throw new FormatException($"Effect preset '{name}': {ex.Message}", ex);
+            throw new FormatException($"{who}{Place(json, ex.Path)}: {ex.Message}", ex);
         }
         try
         {
-            return new EffectPreset(name, file.Duration, file.Looping, file.Emitters);
+            return new EffectPreset(name, preset.Duration, preset.Looping, preset.Emitters);
         }
         catch (ArgumentException ex)
         {
-            throw new FormatException($"Effect preset '{name}': {ex.Message}", ex);
+            throw new FormatException($"{who}: {ex.Message}", ex);
         }
+    }
+
+    /// <summary>": emitter 'bats': field 'Look'" for the reader's path "$.Emitters[1].Look" (the emitter by its name, or its number).</summary>
+    static string Place(string json, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return "";
+        var m = System.Text.RegularExpressions.Regex.Match(path, @"^\$\.Emitters\[(\d+)\](?:\.(\w+))?");
+        if (!m.Success)
+        {
+            var top = System.Text.RegularExpressions.Regex.Match(path, @"^\$\.(\w+)");
+            return top.Success ? $": field '{top.Groups[1].Value}'" : "";
+        }
+        int index = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        string emitter = EmitterName(json, index) is { Length: > 0 } n ? $"emitter '{n}'" : $"emitter {index + 1}";
+        return m.Groups[2].Success ? $": {emitter}: field '{m.Groups[2].Value}'" : $": {emitter}";
+    }
+
+    /// <summary>The "Name" of the emitter at <paramref name="index"/>, read again from the text (only when a load has failed).</summary>
+    static string? EmitterName(string json, int index)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("Emitters", out var list) && list.ValueKind == JsonValueKind.Array
+                && index < list.GetArrayLength()
+                && list[index].ValueKind == JsonValueKind.Object
+                && list[index].TryGetProperty("Name", out var n) && n.ValueKind == JsonValueKind.String)
+                return n.GetString();
+        }
+        catch (JsonException)
+        {
+            // Broken text: the place is given by number.
+        }
+        return null;
     }
 
     static float ReadFloat(ref Utf8JsonReader r)
@@ -122,6 +161,19 @@ internal static class EffectJson
             var (cr, cg, cb, ca) = value.ToBytes();
             w.WriteStringValue($"#{cr:X2}{cg:X2}{cb:X2}{ca:X2}");
         }
+    }
+
+    /// <summary>A look by its registered name; an unknown one fails with a hint and the known names.</summary>
+    sealed class LookConverter : JsonConverter<ParticleShape>
+    {
+        public override ParticleShape Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            if (r.TokenType != JsonTokenType.String) throw new JsonException("A look is given by name, as a text in quotes.");
+            var name = r.GetString()!;
+            return ParticleSprites.TryFind(name, out var shape) ? shape : throw new JsonException(ParticleSprites.UnknownMessage(name) + ".");
+        }
+
+        public override void Write(Utf8JsonWriter w, ParticleShape value, JsonSerializerOptions o) => w.WriteStringValue(value.Name);
     }
 
     sealed class BurstConverter : JsonConverter<Burst>

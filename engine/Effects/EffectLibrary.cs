@@ -51,7 +51,7 @@ public sealed class EffectLibrary
         var path = $"{Folder}/{name}.json";
         if (!content.Exists(path))
             throw new FileNotFoundException($"No effect preset '{name}': {content.PathOf(path)} does not exist.");
-        var preset = EffectJson.Parse(name, content.ReadText(path));
+        var preset = EffectJson.Parse(name, content.ReadText(path), path);
         lock (presets)
         {
             if (presets.TryGetValue(name, out var first)) return first;

@@ -70,7 +70,7 @@ public sealed class EmitterSettings
     public float Orbit { get; init; }
     /// <summary>For <see cref="ParticleAlign.Velocity"/>: extra length per metre per second of speed.</summary>
     public float Stretch { get; init; }
-    /// <summary>Sprite frames per second for looks with several frames (a bat's wings).</summary>
+    /// <summary>Sprite frames per second for looks with several frames (flapping wings).</summary>
     public float AnimRate { get; init; }
 
     public EmitShape Shape { get; init; } = EmitShape.Point;

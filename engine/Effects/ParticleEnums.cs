@@ -1,35 +1,11 @@
 namespace Rollmorph.Engine;
 
-/// <summary>
-/// The sprite a particle is drawn with: a cell of the particle sheet (<see cref="ParticleSprites"/>).
-/// The engine paints the plain looks; the picture sprites (hearts, skull, bat) are painted by the
-/// game and registered at setup.
-/// </summary>
-public enum ParticleShape
-{
-    Glow,
-    Spark,
-    Smoke,
-    Star,
-    Heart,
-    HeartHalfLeft,
-    HeartHalfRight,
-    Skull,
-    Bat,
-    Bubble,
-    Droplet,
-    Flame,
-    Chunk,
-    Ring,
-    Twinkle,
-}
-
 /// <summary>How a particle's colour meets what is behind it.</summary>
 public enum ParticleBlend
 {
     /// <summary>Adds light (fire, sparks, magic); needs no sorting.</summary>
     Additive,
-    /// <summary>Covers what is behind (smoke, debris, hearts); drawn far to near.</summary>
+    /// <summary>Covers what is behind (smoke, debris, pictures); drawn far to near.</summary>
     Alpha,
 }
 

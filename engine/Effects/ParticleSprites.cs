@@ -5,123 +5,179 @@ namespace Rollmorph.Engine;
 /// <summary>
 /// The sprite sheet of every particle look, painted by code once and shared: square cells in a
 /// grid, row 0 at the top. The engine paints its own looks (glow, spark, smoke, star, bubble,
-/// droplet, flame, chunk, ring, twinkle); the game registers its picture sprites at setup
-/// (<see cref="Register"/>), before the sheet is first used. The window backend uploads
-/// <see cref="Atlas"/> and draws each particle with the cell of its look (and frame, for a look
-/// with several frames).
+/// droplet, flame, chunk, ring, twinkle); the game registers its picture sprites by name at setup
+/// (<see cref="Register"/>), before effect presets that name them are read and before the sheet is
+/// first used. The window backend uploads <see cref="Atlas"/> and draws each particle with the
+/// cell of its look (and frame, for a look with several frames).
 /// </summary>
 public static class ParticleSprites
 {
     public const int CellSize = 128;
     public const int Columns = 4;
 
+    sealed record Look(string Name, SpritePainter[] Frames, Color Fringe);
+
+    /// <summary>Where each look's frames start in the sheet, and how many there are; replaced whole on each registration.</summary>
+    sealed class Layout
+    {
+        public Layout(Look[] looks)
+        {
+            Looks = looks;
+            First = new int[looks.Length];
+            for (int i = 0; i < looks.Length; i++)
+            {
+                First[i] = Cells;
+                Cells += looks[i].Frames.Length;
+            }
+            Rows = (Cells + Columns - 1) / Columns;
+        }
+
+        public readonly Look[] Looks;
+        public readonly int[] First;
+        public readonly int Cells;
+        public readonly int Rows;
+    }
+
     static readonly object gate = new();
 
-    // Cell order; a look with several frames takes consecutive cells.
-    static readonly List<(ParticleShape Shape, SpritePainter Paint, Color Fringe)> cells =
+    // Slot order is the built-in handles' order (ParticleShape.Glow is slot 0 ...); a look with
+    // several frames takes consecutive cells.
+    static volatile Layout layout = new(
     [
-        (ParticleShape.Glow, SpriteArt.Glow, Color.White),
-        (ParticleShape.Spark, SpriteArt.Spark, Color.White),
-        (ParticleShape.Smoke, SpriteArt.Smoke, new Color(0.7f, 0.7f, 0.7f)),
-        (ParticleShape.Star, SpriteArt.Star, new Color(0.48f, 0.2f, 0f)),
-        (ParticleShape.Bubble, SpriteArt.Bubble, Color.White),
-        (ParticleShape.Droplet, SpriteArt.Droplet, new Color(0.17f, 0.44f, 0.77f)),
-        (ParticleShape.Flame, SpriteArt.Flame, new Color(0.78f, 0.78f, 0.78f)),
-        (ParticleShape.Chunk, SpriteArt.Chunk, new Color(0.16f, 0.15f, 0.14f)),
-        (ParticleShape.Ring, SpriteArt.Ring, Color.White),
-        (ParticleShape.Twinkle, SpriteArt.Twinkle, Color.White),
-    ];
+        new("Glow", [SpriteArt.Glow], Color.White),
+        new("Spark", [SpriteArt.Spark], Color.White),
+        new("Smoke", [SpriteArt.Smoke], new Color(0.7f, 0.7f, 0.7f)),
+        new("Star", [SpriteArt.Star], new Color(0.48f, 0.2f, 0f)),
+        new("Bubble", [SpriteArt.Bubble], Color.White),
+        new("Droplet", [SpriteArt.Droplet], new Color(0.17f, 0.44f, 0.77f)),
+        new("Flame", [SpriteArt.Flame], new Color(0.78f, 0.78f, 0.78f)),
+        new("Chunk", [SpriteArt.Chunk], new Color(0.16f, 0.15f, 0.14f)),
+        new("Ring", [SpriteArt.Ring], Color.White),
+        new("Twinkle", [SpriteArt.Twinkle], Color.White),
+    ]);
 
     static readonly Lazy<Texture> atlas = new(Build);
-    static int[] firstCell = FirstCells();
-    static int[] frameCount = FrameCounts();
+    static bool painted;
 
     /// <summary>The sheet, painted on first use (about a tenth of a second: touch it at start-up); the same instance every time.</summary>
     public static Texture Atlas => atlas.Value;
 
     /// <summary>
-    /// Adds a painted cell for a look; registering the same look again right after adds its next
-    /// animation frame. Only before the sheet is first used: throws once it is painted.
+    /// Adds a look painted by <paramref name="frames"/> (one cell each, in animation order) under
+    /// <paramref name="name"/>, its clear pixels keeping the <paramref name="fringe"/> colour; the
+    /// same name again replaces its painting and keeps its handle. Only before the sheet is first
+    /// used: throws once it is painted.
     /// </summary>
-    public static void Register(ParticleShape shape, SpritePainter paint, Color fringe)
+    public static ParticleShape Register(string name, Color fringe, params SpritePainter[] frames)
     {
-        ArgumentNullException.ThrowIfNull(paint);
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(frames);
+        if (frames.Length == 0) throw new ArgumentException($"The '{name}' sprite needs at least one frame.", nameof(frames));
+        foreach (var f in frames) ArgumentNullException.ThrowIfNull(f, nameof(frames));
         lock (gate)
         {
-            if (atlas.IsValueCreated)
-                throw new InvalidOperationException($"The particle sheet is painted already; register the '{shape}' sprite at setup, before anything draws.");
-            if (FrameCountOrZero(shape) > 0 && cells[^1].Shape != shape)
-                throw new InvalidOperationException($"The '{shape}' sprite has cells already; its frames must be registered one after the other.");
-            cells.Add((shape, paint, fringe));
-            firstCell = FirstCells();
-            frameCount = FrameCounts();
+            if (painted)
+                throw new InvalidOperationException($"The particle sheet is painted already; register the '{name}' sprite at setup, before anything draws.");
+            var looks = (Look[])layout.Looks.Clone();
+            int index = Array.FindIndex(looks, l => l.Name == name);
+            var look = new Look(name, (SpritePainter[])frames.Clone(), fringe);
+            if (index >= 0) looks[index] = look;
+            else
+            {
+                index = looks.Length;
+                Array.Resize(ref looks, index + 1);
+                looks[index] = look;
+            }
+            layout = new Layout(looks);
+            return new ParticleShape(index);
         }
     }
 
-    /// <summary>True when the look has a sprite (built in, or registered).</summary>
-    public static bool Has(ParticleShape shape) => FrameCountOrZero(shape) > 0;
+    /// <summary>Every look's name, built-in first, then in registration order.</summary>
+    public static IReadOnlyList<string> Names => layout.Looks.Select(l => l.Name).ToArray();
+
+    /// <summary>Every look, in the order of <see cref="Names"/>.</summary>
+    public static IReadOnlyList<ParticleShape> All => Enumerable.Range(0, layout.Looks.Length).Select(i => new ParticleShape(i)).ToArray();
+
+    /// <summary>The look registered under <paramref name="name"/> (names are case-sensitive).</summary>
+    public static bool TryFind(string name, out ParticleShape shape)
+    {
+        int index = Array.FindIndex(layout.Looks, l => l.Name == name);
+        shape = index >= 0 ? new ParticleShape(index) : default;
+        return index >= 0;
+    }
+
+    /// <summary>The look registered under <paramref name="name"/>; throws naming the known ones when there is none.</summary>
+    public static ParticleShape Find(string name)
+    {
+        if (TryFind(name, out var shape)) return shape;
+        throw new ArgumentException(UnknownMessage(name), nameof(name));
+    }
+
+    /// <summary>"no particle look 'X' (did you mean 'Y'?); known: ...", for errors that name a look.</summary>
+    public static string UnknownMessage(string name)
+    {
+        var names = Names;
+        return $"no particle look '{name}'{NameSuggestions.Hint(name, names)}; known: {string.Join(", ", names)}";
+    }
+
+    internal static string NameOf(ParticleShape shape)
+    {
+        var looks = layout.Looks;
+        return (uint)shape.Index < (uint)looks.Length ? looks[shape.Index].Name : $"#{shape.Index}";
+    }
 
     /// <summary>How many animation frames a look has.</summary>
-    public static int FrameCount(ParticleShape shape) => frameCount[Index(shape)];
+    public static int FrameCount(ParticleShape shape)
+    {
+        var l = layout;
+        return l.Looks[Index(l, shape)].Frames.Length;
+    }
 
     /// <summary>Texture coordinates (0..1, v down) of a look's frame; frames wrap. Cheap: called per particle.</summary>
     public static (float U0, float V0, float U1, float V1) Cell(ParticleShape shape, int frame = 0)
     {
-        int s = Index(shape);
-        int index = firstCell[s] + (int)((uint)frame % (uint)frameCount[s]);
-        int rows = (cells.Count + Columns - 1) / Columns;
+        var l = layout;
+        int s = Index(l, shape);
+        int index = l.First[s] + (int)((uint)frame % (uint)l.Looks[s].Frames.Length);
         int cx = index % Columns, cy = index / Columns;
-        return ((float)cx / Columns, (float)cy / rows, (float)(cx + 1) / Columns, (float)(cy + 1) / rows);
+        return ((float)cx / Columns, (float)cy / l.Rows, (float)(cx + 1) / Columns, (float)(cy + 1) / l.Rows);
     }
 
-    static int FrameCountOrZero(ParticleShape shape)
+    static int Index(Layout l, ParticleShape shape)
     {
-        int s = (int)shape;
-        return (uint)s < (uint)frameCount.Length ? frameCount[s] : 0;
-    }
-
-    static int Index(ParticleShape shape)
-    {
-        int s = (int)shape;
-        if ((uint)s >= (uint)firstCell.Length || firstCell[s] < 0)
-            throw new ArgumentOutOfRangeException(nameof(shape), shape, "No sprite for this look (the game registers its picture sprites at setup).");
+        int s = shape.Index;
+        if ((uint)s >= (uint)l.Looks.Length)
+            throw new ArgumentOutOfRangeException(nameof(shape), s, "No such particle look.");
         return s;
-    }
-
-    static int[] FirstCells()
-    {
-        var first = new int[Enum.GetValues<ParticleShape>().Length];
-        Array.Fill(first, -1);
-        for (int i = cells.Count - 1; i >= 0; i--) first[(int)cells[i].Shape] = i;
-        return first;
-    }
-
-    static int[] FrameCounts()
-    {
-        var counts = new int[Enum.GetValues<ParticleShape>().Length];
-        foreach (var c in cells) counts[(int)c.Shape]++;
-        return counts;
     }
 
     static Texture Build()
     {
-        lock (gate) return Paint();
+        lock (gate)
+        {
+            painted = true;
+            return Paint();
+        }
     }
 
     static Texture Paint()
     {
-        int rows = (cells.Count + Columns - 1) / Columns;
-        var tex = new Texture("particles", Columns * CellSize, rows * CellSize);
+        var l = layout;
+        var cells = new (SpritePainter Paint, Color Fringe)[l.Cells];
+        for (int s = 0; s < l.Looks.Length; s++)
+            for (int f = 0; f < l.Looks[s].Frames.Length; f++)
+                cells[l.First[s] + f] = (l.Looks[s].Frames[f], l.Looks[s].Fringe);
+        var tex = new Texture("particles", Columns * CellSize, l.Rows * CellSize);
         SpriteArt.PixelSize = 2f / CellSize;
         // Cells are painted in parallel; each writes only its own pixels.
-        Parallel.For(0, cells.Count, i => Paint(tex, i));
+        Parallel.For(0, cells.Length, i => Paint(tex, i, cells[i].Paint, cells[i].Fringe));
         tex.MarkChanged();
         return tex;
     }
 
-    static void Paint(Texture tex, int index)
+    static void Paint(Texture tex, int index, SpritePainter paint, Color fringe)
     {
-        var (_, paint, fringe) = cells[index];
         int ox = index % Columns * CellSize, oy = index / Columns * CellSize;
         // Leave a one-pixel clear border so filtering never bleeds into the neighbour cell.
         for (int y = 1; y < CellSize - 1; y++)

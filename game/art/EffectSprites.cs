@@ -11,16 +11,24 @@ namespace Rollmorph.Game;
 /// </summary>
 internal static class EffectSprites
 {
-    /// <summary>Adds the sprites to the particle sheet; the bat's two frames in flapping order.</summary>
+    /// <summary>The heart of a life picked up.</summary>
+    public static ParticleShape Heart { get; private set; }
+    /// <summary>The halves of a heart broken when a life is lost.</summary>
+    public static ParticleShape HeartHalfLeft { get; private set; }
+    public static ParticleShape HeartHalfRight { get; private set; }
+    public static ParticleShape Skull { get; private set; }
+    /// <summary>A bat, flapping between two frames.</summary>
+    public static ParticleShape Bat { get; private set; }
+
+    /// <summary>Adds the sprites to the particle sheet under the names effect presets use ("Look": "Bat").</summary>
     public static void Register()
     {
         var heartRim = new Color(0.37f, 0f, 0.08f);
-        ParticleSprites.Register(ParticleShape.Heart, Heart, heartRim);
-        ParticleSprites.Register(ParticleShape.HeartHalfLeft, HeartHalfLeft, heartRim);
-        ParticleSprites.Register(ParticleShape.HeartHalfRight, HeartHalfRight, heartRim);
-        ParticleSprites.Register(ParticleShape.Skull, Skull, new Color(0.13f, 0.06f, 0.16f));
-        ParticleSprites.Register(ParticleShape.Bat, BatWingsUp, new Color(0.05f, 0.02f, 0.07f));
-        ParticleSprites.Register(ParticleShape.Bat, BatWingsDown, new Color(0.05f, 0.02f, 0.07f));
+        Heart = ParticleSprites.Register("Heart", heartRim, PaintHeart);
+        HeartHalfLeft = ParticleSprites.Register("HeartHalfLeft", heartRim, PaintHeartHalfLeft);
+        HeartHalfRight = ParticleSprites.Register("HeartHalfRight", heartRim, PaintHeartHalfRight);
+        Skull = ParticleSprites.Register("Skull", new Color(0.13f, 0.06f, 0.16f), PaintSkull);
+        Bat = ParticleSprites.Register("Bat", new Color(0.05f, 0.02f, 0.07f), BatWingsUp, BatWingsDown);
     }
 
     static float HeartDistance(Vector2 p) => Sdf.Heart(new Vector2(p.X, p.Y + 0.86f) * 0.68f) / 0.68f;
@@ -33,15 +41,15 @@ internal static class EffectSprites
         return (p.X - 0.07f * tri) / 1.07f;
     }
 
-    public static void Heart(Vector2 p, ref SpritePixel px) => PaintHeart(p, HeartDistance(p), shine: true, ref px);
+    public static void PaintHeart(Vector2 p, ref SpritePixel px) => PaintHeartShape(p, HeartDistance(p), shine: true, ref px);
 
-    public static void HeartHalfLeft(Vector2 p, ref SpritePixel px)
-        => PaintHeart(p, MathF.Max(HeartDistance(p), Crack(p) + 0.025f), shine: true, ref px);
+    public static void PaintHeartHalfLeft(Vector2 p, ref SpritePixel px)
+        => PaintHeartShape(p, MathF.Max(HeartDistance(p), Crack(p) + 0.025f), shine: true, ref px);
 
-    public static void HeartHalfRight(Vector2 p, ref SpritePixel px)
-        => PaintHeart(p, MathF.Max(HeartDistance(p), -Crack(p) + 0.025f), shine: false, ref px);
+    public static void PaintHeartHalfRight(Vector2 p, ref SpritePixel px)
+        => PaintHeartShape(p, MathF.Max(HeartDistance(p), -Crack(p) + 0.025f), shine: false, ref px);
 
-    static void PaintHeart(Vector2 p, float d, bool shine, ref SpritePixel px)
+    static void PaintHeartShape(Vector2 p, float d, bool shine, ref SpritePixel px)
     {
         px.Over(Hex(0x5E0014), Fill(d));
         float inner = d + 0.08f;
@@ -53,7 +61,7 @@ internal static class EffectSprites
         px.Over(Color.White.WithAlpha(0.85f), Fill(Sdf.Circle(p, new Vector2(-0.17f, 0.53f), 0.045f)));
     }
 
-    public static void Skull(Vector2 p, ref SpritePixel px)
+    public static void PaintSkull(Vector2 p, ref SpritePixel px)
     {
         float cranium = Sdf.Circle(p, new Vector2(0, 0.2f), 0.64f);
         float jaw = Sdf.Box(p, new Vector2(0, -0.4f), new Vector2(0.36f, 0.26f), 0.13f);
@@ -83,8 +91,8 @@ internal static class EffectSprites
         px.Over(Color.White.WithAlpha(0.75f), Fill(Sdf.Ellipse(p, new Vector2(-0.28f, 0.55f), new Vector2(0.16f, 0.07f), 28)));
     }
 
-    public static void BatWingsUp(Vector2 p, ref SpritePixel px) => Bat(p, up: true, ref px);
-    public static void BatWingsDown(Vector2 p, ref SpritePixel px) => Bat(p, up: false, ref px);
+    public static void BatWingsUp(Vector2 p, ref SpritePixel px) => PaintBat(p, up: true, ref px);
+    public static void BatWingsDown(Vector2 p, ref SpritePixel px) => PaintBat(p, up: false, ref px);
 
     // One wing (the right one), wings raised: shoulder, wrist, then finger tips round to the body.
     static readonly Vector2[] wingUp =
@@ -92,7 +100,7 @@ internal static class EffectSprites
     static readonly Vector2[] wingDown =
         [new(0.08f, 0.14f), new(0.5f, 0.16f), new(0.96f, -0.22f), new(0.78f, -0.52f), new(0.5f, -0.56f), new(0.27f, -0.44f), new(0.1f, -0.16f)];
 
-    static void Bat(Vector2 p, bool up, ref SpritePixel px)
+    static void PaintBat(Vector2 p, bool up, ref SpritePixel px)
     {
         var q = new Vector2(MathF.Abs(p.X), p.Y);
         var wing = up ? wingUp : wingDown;

@@ -17,6 +17,7 @@ public static class EffectsBench
 
     public static int Run()
     {
+        Game.GameArt.Register();   // the game's presets name its picture sprites
         var sheet = Stopwatch.StartNew();
         _ = ParticleSprites.Atlas;
         sheet.Stop();

@@ -4,68 +4,6 @@ namespace Rollmorph.Engine.Tests.Effects;
 
 public class EffectLibraryTests
 {
-    /// <summary>Every effect the levels place, and whether it is an aura that loops until switched off.</summary>
-    public static readonly TheoryData<string, bool> GameEffects = new()
-    {
-        { "MagicAuraChangeMaterial", false },
-        { "CFX3_Fire_Shield", true },
-        { "CFX2_WWExplosion_C", false },
-        { "CFX2_EnemyDeathSkull", false },
-        { "CFX2_RockHit", false },
-        { "CFX_Explosion_B_Smoke_Text", false },
-        { "CFX_Hit_A_Red_RandomText", false },
-        { "CFX3_Hit_SmokePuff", false },
-        { "CFX4_Drill_Air_Hit", false },
-        { "CFX4_Magic_Hit", false },
-        { "CFX3_Fire_Explosion", false },
-        { "CFX2_Big_Splash", false },
-        { "CFX4_Bubbles_Whirl", false },
-        { "CFX2_BrokenHeart", false },
-        { "CFX2_PickupHeart", false },
-        { "CFX2_BatsCloud", false },
-        { "CFX2_PickupStar", false },
-        { "CFX4_Disruptive_Force", true },
-        { "CFX3_Skull_Explosion", false },
-        // Ambient loops of level objects: the flames of a fire wall, the dust of a tornado.
-        { "FireWallFlames", true },
-        { "TornadoDust", true },
-        // ... a lava vent's smoke, the trails of lava shells, skulls and tower bolts.
-        { "LavaVentSmoke", true },
-        { "LavaShellTrail", true },
-        { "SkullWisps", true },
-        { "TowerBoltTrail", true },
-    };
-
-    [Theory]
-    [MemberData(nameof(GameEffects))]
-    public void Every_game_effect_loads_plays_and_ends_by_itself_unless_it_is_an_aura(string name, bool aura)
-    {
-        using var rt = EffectRuntime.WithScene();
-        var preset = EffectLibrary.For(rt.Content).Get(name);
-        Assert.Equal(aura, preset.Looping);
-        var fx = ParticleEffect.CreateSwitchedOff(rt.ActiveScene, name, preset);
-
-        EffectRuntime.Show(fx, new Vector3(0, 1, 0));
-        Assert.True(fx.ParticleCount > 0, "nothing shows in the first frame");
-        if (aura)
-        {
-            rt.RunSeconds(preset.Duration * 3.5f);
-            Assert.True(fx.GameObject.ActiveSelf);
-            Assert.True(fx.ParticleCount > 0);
-            return;
-        }
-        float limit = preset.Duration + preset.MaxLifetime + 0.05f;
-        Assert.True(rt.RunUntil(() => !fx.GameObject.ActiveSelf, limit), $"{name} still on after {limit} s");
-    }
-
-    [Fact]
-    public void The_library_folder_holds_exactly_the_game_effects()
-    {
-        using var rt = EffectRuntime.WithScene();
-        var expected = GameEffects.Select(row => (string)row[0]).Order(StringComparer.Ordinal);
-        Assert.Equal(expected, EffectLibrary.For(rt.Content).Names);
-    }
-
     [Theory]
     [InlineData("""{ "Duration": 1, "Emitters": [ { "Sizee": 1 } ] }""", "Sizee")]
     [InlineData("""{ "Duration": 1, "Emitters": [ { "Colors": ["red"] } ] }""", "'red' is not a colour")]

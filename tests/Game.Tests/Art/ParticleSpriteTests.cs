@@ -5,12 +5,13 @@ namespace Rollmorph.Game.Tests.Art;
 /// <summary>The particle sheet: the engine's own looks and the game's picture sprites registered at setup.</summary>
 public class ParticleSpriteTests
 {
-    public static TheoryData<ParticleShape> Shapes => new(Enum.GetValues<ParticleShape>());
+    public static TheoryData<string> Shapes => new(ParticleSprites.Names);
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Every_look_has_a_painted_cell_with_a_clear_border(ParticleShape shape)
+    public void Every_look_has_a_painted_cell_with_a_clear_border(string name)
     {
+        var shape = ParticleSprites.Find(name);
         var atlas = ParticleSprites.Atlas;
         for (int frame = 0; frame < ParticleSprites.FrameCount(shape); frame++)
         {
@@ -34,8 +35,8 @@ public class ParticleSpriteTests
     [Fact]
     public void The_bat_flaps_between_two_different_frames()
     {
-        Assert.Equal(2, ParticleSprites.FrameCount(ParticleShape.Bat));
-        Assert.NotEqual(ParticleSprites.Cell(ParticleShape.Bat, 0), ParticleSprites.Cell(ParticleShape.Bat, 1));
-        Assert.Equal(ParticleSprites.Cell(ParticleShape.Bat, 0), ParticleSprites.Cell(ParticleShape.Bat, 2));
+        Assert.Equal(2, ParticleSprites.FrameCount(EffectSprites.Bat));
+        Assert.NotEqual(ParticleSprites.Cell(EffectSprites.Bat, 0), ParticleSprites.Cell(EffectSprites.Bat, 1));
+        Assert.Equal(ParticleSprites.Cell(EffectSprites.Bat, 0), ParticleSprites.Cell(EffectSprites.Bat, 2));
     }
 }
