@@ -17,7 +17,6 @@ public static class UiPalette
     public static readonly Color Card = Hex(0x34498C);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.1f, 0.6f);
 
-    public static readonly Color Heart = Hex(0xFF4D6D);
     public static readonly Color Gold = Hex(0xFFC928);
     public static readonly Color Sky = Hex(0x4FC3F7);
     public static readonly Color Leaf = Hex(0x5BD14A);

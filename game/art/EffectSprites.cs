@@ -31,7 +31,7 @@ internal static class EffectSprites
         Bat = ParticleSprites.Register("Bat", new Color(0.05f, 0.02f, 0.07f), BatWingsUp, BatWingsDown);
     }
 
-    static float HeartDistance(Vector2 p) => Sdf.Heart(new Vector2(p.X, p.Y + 0.86f) * 0.68f) / 0.68f;
+    static float HeartDistance(Vector2 p) => HeartShape.Distance(new Vector2(p.X, p.Y + 0.86f) * 0.68f) / 0.68f;
 
     static float Crack(Vector2 p)
     {

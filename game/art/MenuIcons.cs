@@ -35,12 +35,15 @@ public static class MenuIcons
     public static IconId FlagUk { get; private set; }
     public static IconId FlagRu { get; private set; }
 
+    /// <summary>The red the heart icon is shown in (lives, the life pickup): "#FF4D6D" in scene files.</summary>
+    public static readonly Color HeartColor = Color.FromBytes(0xFF, 0x4D, 0x6D);
+
     /// <summary>Flags are 3:2.</summary>
     const float FlagAspect = 1.5f;
 
     internal static void Register()
     {
-        Heart = UiIcons.Register("Heart", p => Sdf.Heart(new Vector2(p.X, p.Y + 0.88f) / 1.6f) * 1.6f);
+        Heart = UiIcons.Register("Heart", p => HeartShape.Distance(new Vector2(p.X, p.Y + 0.88f) / 1.6f) * 1.6f);
         Star = UiIcons.Register("Star", p => Sdf.Star5(p - new Vector2(0, -0.05f), 0.86f, 0.5f) - 0.09f);
         Jump = UiIcons.Register("Jump", JumpShape);
         Speed = UiIcons.Register("Speed", p => MathF.Min(

@@ -99,7 +99,7 @@ public class IconSheetTests(WindowFixture window)
         image.Icon = kind;
         image.Color = kind.Name switch
         {
-            "Heart" => UiPalette.Heart,
+            "Heart" => Game.MenuIcons.HeartColor,
             "Star" or "Trophy" => UiPalette.Gold,
             "Tick" => UiPalette.Leaf,
             "Shield" => UiPalette.Sky,
