@@ -57,7 +57,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>
-    /// Readies an object placed switched off in a live scene (a pooled shell, bolt or effect) so that its
+    /// Readies an object placed switched off in a live scene (a pooled projectile or effect) so that its
     /// first switch-on in play makes nothing new: it is switched on and at once off again, so its components
     /// wake, a rigid body makes its physics body and shapes (kept while it is off) and effects set aside
     /// their particles. No Start, step or update sees it on. Meant for pools, whose objects do nothing of

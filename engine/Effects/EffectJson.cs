@@ -60,7 +60,7 @@ internal static class EffectJson
         }
     }
 
-    /// <summary>": emitter 'bats': field 'Look'" for the reader's path "$.Emitters[1].Look" (the emitter by its name, or its number).</summary>
+    /// <summary>": emitter 'sparks': field 'Look'" for the reader's path "$.Emitters[1].Look" (the emitter by its name, or its number).</summary>
     static string Place(string json, string? path)
     {
         if (string.IsNullOrEmpty(path)) return "";

@@ -5,7 +5,7 @@ namespace Rollmorph.Engine;
 /// beginning (particles cleared, bursts at time 0 emitted at once); a non-looping effect switches
 /// its own object off when everything is emitted and every particle has died, so a pooled object
 /// is free again; a looping one runs until switched off. What it looks like is its
-/// <see cref="Preset"/>: in a scene file the name of a library preset (<c>"Preset": "CFX2_Big_Splash"</c>,
+/// <see cref="Preset"/>: in a scene file the name of a library preset (<c>"Preset": "Splash"</c>,
 /// read from content/effects when the scene loads), in code any <see cref="EffectPreset"/>.
 /// Simulated in Update by the frame's time; drawn by the window backend.
 /// </summary>
@@ -89,8 +89,8 @@ public sealed class ParticleEffect : Component
     protected internal override void Update() => Advance(Runtime.Time.DeltaTime);
 
     /// <summary>
-    /// An object may be moved after this effect's update (an aura set onto the ball by another
-    /// component): particles that move with the object are placed again before the frame is drawn.
+    /// An object may be moved after this effect's update (an aura set onto a moving object by
+    /// another component): particles that move with the object are placed again before the frame is drawn.
     /// </summary>
     protected internal override void LateUpdate()
     {

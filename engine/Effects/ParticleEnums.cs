@@ -25,7 +25,7 @@ public enum SimulationSpace
 {
     /// <summary>Emitted particles stay where they were put when the effect moves.</summary>
     World,
-    /// <summary>Particles move with the effect object (auras that follow the ball).</summary>
+    /// <summary>Particles move with the effect object (auras that follow a moving object).</summary>
     Local,
 }
 

@@ -9,7 +9,7 @@ namespace Rollmorph.Engine;
 /// each tracked object between its poses before and after the last step, by the part of a step the
 /// clock has run past it, makes the drawn motion even at one step's delay. Game code keeps reading
 /// the real pose; only drawing asks here. A pose written by code after the last step (a teleport,
-/// a pinned ball) is drawn as it is. Main thread; allocates only when an object is first tracked.
+/// a pinned body) is drawn as it is. Main thread; allocates only when an object is first tracked.
 /// </summary>
 public sealed class MotionSmoothing
 {

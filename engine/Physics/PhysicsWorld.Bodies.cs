@@ -263,7 +263,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The collider sits where its kept shapes were made for, in the body's frame. Measured from a turned
-    /// body the same pose comes out a rounding error apart (a rolling shell), which must not count as a move.
+    /// body the same pose comes out a rounding error apart (a rolling sphere), which must not count as a move.
     /// </summary>
     static bool SamePose(Collider c, Vector3 position, Quaternion rotation)
         => Vector3.DistanceSquared(c.KeptPosition, position) < 1e-10f && MathF.Abs(Quaternion.Dot(c.KeptRotation, rotation)) > 1f - 1e-6f;

@@ -1,7 +1,7 @@
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// An object tree that is not in any scene, from which copies are made (the ball, pickups, panels).
+/// An object tree that is not in any scene, from which copies are made (a player, pickups, panels).
 /// Its objects never wake and never update.
 /// </summary>
 public sealed class Template

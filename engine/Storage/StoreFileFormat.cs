@@ -7,7 +7,7 @@ namespace Rollmorph.Engine;
 /// The store file: human-readable JSON with one typed entry per key, keys in ordinal order.
 /// <code>
 /// { "format": "rollmorph-store", "version": 1,
-///   "entries": { "Life": { "int": 10 }, "CameraSpeed": { "float": 2.5 }, "Score": { "text": "15" } } }
+///   "entries": { "Count": { "int": 10 }, "Speed": { "float": 2.5 }, "Player": { "text": "Ann" } } }
 /// </code>
 /// A float that is not finite is written as the text "NaN", "Infinity" or "-Infinity".
 /// </summary>

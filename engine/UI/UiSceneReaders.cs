@@ -5,7 +5,7 @@ namespace Rollmorph.Engine;
 
 /// <summary>
 /// Reads widget values from scene and template files. A handler list is
-/// <c>[ { "target": "GameController", "method": "OpenSettings", "arg": true }, ... ]</c>:
+/// <c>[ { "target": "Panel", "method": "SetOpen", "arg": true }, ... ]</c>:
 /// "target" is an object path in the same file, "method" a public method of one of its components
 /// taking no argument or one bool, int, float, string or enum; "arg" gives that argument. For an
 /// event with a value (a slider's float, a list's index), a method taking that type and no "arg"

@@ -4,11 +4,11 @@ using System.Text.Json;
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// The game's named materials: every file content/materials/*.json holds an object of
+/// Named materials: every file content/materials/*.json holds an object of
 /// definitions by name, read together on first use (a name defined twice is an error):
 /// <code>
-/// { "BallRubber": { "texture": "rubber", "smoothness": 0.85, "specular": 0.6 },
-///   "BallWater":  { "base": "BallRubber", "texture": "water", "color": [1, 1, 1, 0.7], "mode": "transparent" } }
+/// { "Glossy": { "texture": "noise", "smoothness": 0.85, "specular": 0.6 },
+///   "Glass":  { "base": "Glossy", "texture": "grain", "color": [1, 1, 1, 0.7], "mode": "transparent" } }
 /// </code>
 /// Keys: "base" (start from another material), "color", "texture" (see <see cref="TextureRecipes"/>),
 /// "textureScale", "textureOffset", "emission", "mode" ("opaque" or "transparent"), "unlit",

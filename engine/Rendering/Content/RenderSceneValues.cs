@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// Lets content files set drawing fields: a <see cref="Material"/> by library name ("BallRubber") or
-/// as its own definition ({"base": "Grass", "textureScale": [8, 40]}); a <see cref="Mesh"/> as in
+/// Lets content files set drawing fields: a <see cref="Material"/> by library name ("Glossy") or
+/// as its own definition ({"base": "Glossy", "textureScale": [8, 40]}); a <see cref="Mesh"/> as in
 /// <see cref="MeshRecipes"/>; a <see cref="Texture"/> as in <see cref="TextureRecipes"/>.
 /// </summary>
 internal static class RenderSceneValues

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Rollmorph.Engine;
 
 /// <summary>
-/// Texture descriptions in content: a generator name ("grass") or an object
+/// Texture descriptions in content: a generator name ("noise") or an object
 /// <c>{"generator": "checker", "size": 256, "seed": 1, "colorA": "#fff", "colorB": "#888", "count": 8}</c>.
 /// Textures are made once per recipe and shared.
 /// </summary>

@@ -6,7 +6,7 @@ namespace Rollmorph.Engine;
 /// </summary>
 public sealed record TextureRecipe(string Generator)
 {
-    /// <summary>Width in pixels; ball looks are twice as wide as high, level looks square.</summary>
+    /// <summary>Width in pixels; a generator decides the height (a look wrapped round a sphere is best twice as wide as high).</summary>
     public int Size { get; init; } = 256;
     public int Seed { get; init; } = 1;
     /// <summary>First and second colour of the plain patterns (checker, stripes, noise, grain); null: the pattern's own.</summary>

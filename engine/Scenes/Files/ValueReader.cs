@@ -85,7 +85,7 @@ internal sealed class ValueReader(ObjectTreeBuilder builder)
         string allowed = string.Join(", ", names);
         if (v.ValueKind != JsonValueKind.String) return Expected(ctx, $"one of {allowed}", v);
         var text = v.GetString()!;
-        // A flags enum takes several names joined by commas: "Rubber, Wood".
+        // A flags enum takes several names joined by commas: "Read, Write".
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         var parts = flags ? text.Split(',', StringSplitOptions.TrimEntries) : new[] { text };
         long bits = 0;
