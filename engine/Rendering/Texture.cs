@@ -3,9 +3,15 @@ namespace Rollmorph.Engine;
 /// <summary>
 /// A texture as RGBA8 pixels in CPU memory, row 0 at the top. Made by our own code (procedural);
 /// the window backend uploads it on first use and again when <see cref="Version"/> changes.
+/// While it is on the GPU the backend may hold the only copy of the pixels (see
+/// <see cref="LendPixels"/>): reading <see cref="Pixels"/> then asks for them back, on the thread
+/// that draws; a texture is painted before it is drawn, so no other thread meets that.
 /// </summary>
 public sealed class Texture
 {
+    byte[]? pixels;
+    ITexturePixelKeeper? keeper;
+
     public Texture(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -13,14 +19,49 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
     /// <summary>RGBA bytes, row-major from the top-left.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => pixels ?? TakeBack();
+
+    /// <summary>False while the only copy of the pixels is held by a keeper (the GPU copy).</summary>
+    public bool HasPixels => pixels is not null;
+
+    /// <summary>
+    /// Hands the pixels to <paramref name="by"/>, which holds an exact copy (the GPU copy), and
+    /// drops this one: memory the game would otherwise keep twice. The keeper gives them back when
+    /// they are read again or when it lets its copy go (<see cref="ReturnPixels"/>).
+    /// </summary>
+    internal void LendPixels(ITexturePixelKeeper by)
+    {
+        ArgumentNullException.ThrowIfNull(by);
+        keeper = by;
+        pixels = null;
+    }
+
+    /// <summary>True when <paramref name="by"/> holds the only copy of the pixels.</summary>
+    internal bool IsLentTo(ITexturePixelKeeper by) => pixels is null && ReferenceEquals(keeper, by);
+
+    /// <summary>The keeper gives the pixels back (exactly what it was lent).</summary>
+    internal void ReturnPixels(byte[] returned)
+    {
+        ArgumentNullException.ThrowIfNull(returned);
+        if (returned.Length != Width * Height * 4)
+            throw new ArgumentException($"Texture '{Name}': {returned.Length} bytes given back for {Width} x {Height} pixels.", nameof(returned));
+        pixels = returned;
+        keeper = null;
+    }
+
+    byte[] TakeBack()
+    {
+        var from = keeper ?? throw new InvalidOperationException($"Texture '{Name}' has no pixels and no keeper.");
+        ReturnPixels(from.PixelsOf(this));
+        return pixels!;
+    }
     /// <summary>Smooth (bilinear) filtering; false: nearest.</summary>
     public bool Smooth { get; set; } = true;
     /// <summary>Bump after editing <see cref="Pixels"/> so the GPU copy is refreshed.</summary>
@@ -39,4 +80,11 @@ public sealed class Texture
         int i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
+}
+
+/// <summary>Holds the only copy of a texture's pixels (the window backend's GPU copy) and gives it back on request.</summary>
+internal interface ITexturePixelKeeper
+{
+    /// <summary>The texture's pixels, exactly as they were lent; the keeper's own copy stays.</summary>
+    byte[] PixelsOf(Texture texture);
 }
