@@ -7,7 +7,8 @@ public class LoadGarbageTests
     [Fact]
     public void One_collection_follows_the_first_frame_of_each_loaded_scene_once_background_loading_is_over()
     {
-        using var rt = new Runtime(new RuntimeOptions { LogToFile = false, LogToStderr = false, RethrowScriptErrors = true });
+        var data = Path.Combine(Path.GetTempPath(), "rollmorph-load-garbage-" + Guid.NewGuid().ToString("N"));
+        using var rt = new Runtime(new RuntimeOptions { DataDir = data, LogToFile = false, LogToStderr = false, RethrowScriptErrors = true });
         rt.Scenes.Add("A", s => s.CreateObject("a"));
         rt.Scenes.Add("B", s => s.CreateObject("b"));
         rt.LoadSceneNow("A");
@@ -34,5 +35,7 @@ public class LoadGarbageTests
         Assert.Equal(2, garbage.Collections);
         Frame();
         Assert.Equal(2, garbage.Collections);
+        rt.Dispose();
+        Directory.Delete(data, recursive: true);
     }
 }
