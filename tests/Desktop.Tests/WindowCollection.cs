@@ -21,13 +21,23 @@ public sealed class WindowFixture : IDisposable
 
     bool opened;
 
-    /// <summary>Opens the window if it is not open yet; call at the start of each test that draws.</summary>
+    /// <summary>
+    /// Opens the window if it is not open yet; call at the start of each test that draws. As the
+    /// game's own window does, it checks the display first and holds that connection until the
+    /// window has its own; a window system that fails inside raylib's set-up ends the test run with
+    /// one line saying why (raylib would crash the process a moment later).
+    /// </summary>
     public void EnsureOpen()
     {
         if (opened) return;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(Width, Height, "Rollmorph tests");
+        if (DisplayProbe.Problem(out var hold) is { } problem) throw new InvalidOperationException($"The test window cannot be opened: {problem}.");
+        using (hold)
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.HiddenWindow);
+            WindowSetupWatch.Run(() => InitWindow(Width, Height, "Rollmorph tests"), _ => { },
+                reason => Console.Error.WriteLine($"The test window cannot be opened: {reason}"));
+        }
         if (!IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
         opened = true;
     }

@@ -99,13 +99,14 @@ public class GameHost : IDisposable
 
     /// <summary>
     /// The game's statics that outlive a runtime, back to their start: the text table and the
-    /// profile's clock. The single instances (<c>_ControllerBall</c>, <c>_Managers</c>…) need no reset:
+    /// profile's clock (held at today's noon). The single instances (<c>_ControllerBall</c>, <c>_Managers</c>…) need no reset:
     /// they read as empty once the runtime that made them is disposed.
     /// </summary>
     public static void ResetGameStatics()
     {
         LocalizationText.Reset();
-        classProcedures.Clock = TimeProvider.System;
+        // Today at noon, held: a run that crosses midnight would otherwise see the daily bonus fall due between two loads.
+        classProcedures.Clock = new Profile.TestClock(DateTime.UtcNow.Date.AddHours(12), TimeZoneInfo.Utc);
         GameLevels.BrokenLevel = null;
     }
 
