@@ -31,6 +31,7 @@ public static class MenuIcons
     public static IconId Video { get; private set; }
     public static IconId Help { get; private set; }
     public static IconId Trophy { get; private set; }
+    public static IconId Bridge { get; private set; }
     public static IconId FlagUs { get; private set; }
     public static IconId FlagUk { get; private set; }
     public static IconId FlagRu { get; private set; }
@@ -71,6 +72,7 @@ public static class MenuIcons
             Sdf.Triangle(p, new(0.34f, 0), new(0.86f, 0.38f), new(0.86f, -0.38f)) - 0.04f));
         Help = UiIcons.Register("Help", HelpShape);
         Trophy = UiIcons.Register("Trophy", TrophyShape);
+        Bridge = UiIcons.Register("Bridge", BridgeShape);
         FlagUs = UiIcons.RegisterPicture("FlagUs", UsFlag, FlagAspect);
         FlagUk = UiIcons.RegisterPicture("FlagUk", UkFlag, FlagAspect);
         FlagRu = UiIcons.RegisterPicture("FlagRu", RuFlag, FlagAspect);
@@ -161,6 +163,18 @@ public static class MenuIcons
         float stem = Sdf.Segment(p, new(0.17f, 0.06f), new(0, -0.22f), 0.13f);
         float dot = Sdf.Circle(p, new(0, -0.68f), 0.15f);
         return MathF.Min(MathF.Min(hook, stem), dot);
+    }
+
+    /// <summary>A hanging bridge side on: the deck on two piers, a post at each end and the rope sagging between them.</summary>
+    static float BridgeShape(Vector2 p)
+    {
+        float deck = Sdf.Box(p, new(0, -0.12f), new(0.92f, 0.1f), 0.04f);
+        var q = new Vector2(MathF.Abs(p.X), p.Y);
+        float piers = Sdf.Segment(q, new(0.56f, -0.2f), new(0.56f, -0.78f), 0.1f);
+        float posts = Sdf.Segment(q, new(0.78f, -0.05f), new(0.78f, 0.72f), 0.09f);
+        float rope = MathF.Min(Sdf.Segment(q, new(0.78f, 0.66f), new(0.38f, 0.3f), 0.085f),
+                               Sdf.Segment(q, new(0.38f, 0.3f), new(0, 0.22f), 0.085f));
+        return MathF.Min(MathF.Min(deck, piers), MathF.Min(posts, rope));
     }
 
     static float TrophyShape(Vector2 p)

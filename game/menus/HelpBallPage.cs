@@ -6,7 +6,7 @@ namespace Rollmorph.Game;
 /// <summary>
 /// One page of the help panel: a ball kind's look, its mark and its name, how heavy it is, what it smashes and
 /// what kills it, in the current language. The weight comes from the ball's material table and
-/// the two lists from the barriers the game has (<see cref="BallRules"/>), so the page follows
+/// the lists from the barriers and bridges the game has (<see cref="BallRules"/>), so the page follows
 /// the rules when they change. Filled each time the page is shown.
 /// </summary>
 public sealed class HelpBallPage : Component
@@ -21,6 +21,8 @@ public sealed class HelpBallPage : Component
     public Label? _textFacts;
     public Label? _textSmashes;
     public Label? _textKilledBy;
+    /// <summary>The bridges that hold the ball and those that give way under it, one line each.</summary>
+    public Label? _textBridges;
 
     Task<Texture?>? portrait;
 
@@ -51,6 +53,7 @@ public sealed class HelpBallPage : Component
         if (_textFacts is not null) _textFacts.Text = LocalizationText.GetText(WeightKey(rules.Mass));
         if (_textSmashes is not null) _textSmashes.Text = LocalizationText.GetText("HelpSmashes") + " " + List(rules.Smashes);
         if (_textKilledBy is not null) _textKilledBy.Text = LocalizationText.GetText("HelpKilledBy") + " " + List(rules.KilledBy);
+        if (_textBridges is not null) _textBridges.Text = Bridges(rules);
     }
 
     static string WeightKey(float mass) => mass switch
@@ -60,6 +63,22 @@ public sealed class HelpBallPage : Component
         < 20f => "WeightMedium",
         _ => "WeightHeavy",
     };
+
+    /// <summary>"Crosses bridges: wooden, paper" and "Breaks bridges: paper", each line only when it names a bridge.</summary>
+    static string Bridges(BallRuleSummary rules)
+    {
+        string crosses = rules.CrossesBridges.Count > 0 ? LocalizationText.GetText("HelpCrossesBridges") + " " + BridgeNames(rules.CrossesBridges) : "";
+        string breaks = rules.BreaksBridges.Count > 0 ? LocalizationText.GetText("HelpBreaksBridges") + " " + BridgeNames(rules.BreaksBridges) : "";
+        return crosses.Length > 0 && breaks.Length > 0 ? crosses + "\n" + breaks : crosses + breaks;
+    }
+
+    /// <summary>Each bridge is named by the text whose key is "Help" and its template's name ("HelpBridgePaper").</summary>
+    static string BridgeNames(IReadOnlyList<string> templates)
+    {
+        var names = new List<string>(templates.Count);
+        foreach (var t in templates) names.Add(LocalizationText.GetText("Help" + t));
+        return string.Join(", ", names);
+    }
 
     static string List(IReadOnlyList<TypeMaterials> materials)
     {

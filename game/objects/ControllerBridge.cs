@@ -36,12 +36,17 @@ public sealed class ControllerBridge : Component, ISceneDataCheck
     {
         if (other.GameObject.Tag != "Ball" || ControllerBall._ControllerBall is not { } ball) return;
         var m = ball._TypeMaterial;
+        if (!GivesWayUnder(m) || _animator is null) return;
+        if (!_animator.GetBool(DestroyParameter)) Log.Info($"Bridge '{Name}' gives way under a {m} ball");
+        _animator.SetBool(DestroyParameter, true);
+    }
+
+    /// <summary>Whether a ball of this material sets off the collapse (the help pages read the same rule).</summary>
+    public bool GivesWayUnder(TypeMaterials ball)
+    {
         for (int i = 0; i < _DeathTypeMaterials.Count; i++)
-        {
-            if (_DeathTypeMaterials[i] != m || _animator is null) continue;
-            if (!_animator.GetBool(DestroyParameter)) Log.Info($"Bridge '{Name}' gives way under a {m} ball");
-            _animator.SetBool(DestroyParameter, true);
-        }
+            if (_DeathTypeMaterials[i] == ball) return true;
+        return false;
     }
 
     /// <summary>Whether the collapse has been set off.</summary>

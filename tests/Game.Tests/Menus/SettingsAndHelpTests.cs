@@ -125,6 +125,18 @@ public sealed class SettingsAndHelpTests : IDisposable
         Assert.Contains("вода", stone._textKilledBy!.Text);
         Assert.DoesNotContain("камень", stone._textSmashes.Text);
 
+        // And from the bridge templates: a line for the bridges that hold the ball, one for those that give way.
+        string Bridges(TypeMaterials m)
+        {
+            var p = help._goHelpBall.Select(g => g.GetComponent<HelpBallPage>()!).Single(p => p._TypeMaterial == m);
+            p.Fill();
+            return p._textBridges!.Text;
+        }
+        Assert.Equal("Проходит мосты: бумажный, деревянный", Bridges(TypeMaterials.Paper));
+        Assert.Equal("Проходит мосты: бумажный, деревянный", Bridges(TypeMaterials.Tumbleweed));
+        Assert.Equal("Проходит мосты: деревянный\nЛомает мосты: бумажный", Bridges(TypeMaterials.Rubber));
+        Assert.Equal("Ломает мосты: бумажный, деревянный", Bridges(TypeMaterials.Iron));
+
         keys.Tap(Key.Escape);   // the help closes first, the settings stay
         Rt.RunFrames(1);
         Assert.False(help.GameObject.ActiveSelf);
