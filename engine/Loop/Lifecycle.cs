@@ -42,15 +42,18 @@ internal sealed class Lifecycle
             }
             if (c.Info.HasOnEnable) Guard(c, "OnEnable", static x => x.OnEnable());
         }
-        else if (!shouldRun && c.IsEnabledActive)
-        {
-            c.IsEnabledActive = false;
-            if (c.Info.HasCollision || c.Info.HasTrigger) runtime.Physics.ListenersChanged();
-            if (c.Info.HasUpdate) Updates.Remove(c);
-            if (c.Info.HasFixedUpdate) FixedUpdates.Remove(c);
-            if (c.Info.HasLateUpdate) LateUpdates.Remove(c);
-            if (c.Info.HasOnDisable) Guard(c, "OnDisable", static x => x.OnDisable());
-        }
+        else if (!shouldRun && c.IsEnabledActive) Disable(c);
+    }
+
+    /// <summary>Takes a running component out of the callback lists, then runs its OnDisable.</summary>
+    void Disable(Component c)
+    {
+        c.IsEnabledActive = false;
+        if (c.Info.HasCollision || c.Info.HasTrigger) runtime.Physics.ListenersChanged();
+        if (c.Info.HasUpdate) Updates.Remove(c);
+        if (c.Info.HasFixedUpdate) FixedUpdates.Remove(c);
+        if (c.Info.HasLateUpdate) LateUpdates.Remove(c);
+        if (c.Info.HasOnDisable) Guard(c, "OnDisable", static x => x.OnDisable());
     }
 
     /// <summary>Runs Start for every component enabled since the last call (and for any those Starts enable).</summary>
@@ -69,15 +72,7 @@ internal sealed class Lifecycle
     /// <summary>Switches a component off for good at destruction: OnDisable if it ran, then OnDestroy if it woke.</summary>
     public void Destroy(Component c)
     {
-        if (c.IsEnabledActive)
-        {
-            c.IsEnabledActive = false;
-            if (c.Info.HasCollision || c.Info.HasTrigger) runtime.Physics.ListenersChanged();
-            if (c.Info.HasUpdate) Updates.Remove(c);
-            if (c.Info.HasFixedUpdate) FixedUpdates.Remove(c);
-            if (c.Info.HasLateUpdate) LateUpdates.Remove(c);
-            if (c.Info.HasOnDisable) Guard(c, "OnDisable", static x => x.OnDisable());
-        }
+        if (c.IsEnabledActive) Disable(c);
         if (c.Awoken)
         {
             if (c.Info.HasUpdate) Updates.Release();
