@@ -7,7 +7,7 @@ namespace Rollmorph.Game;
 /// turning <see cref="LookAtBul"/> to face it, and vanishes when it touches the target itself; other
 /// colliders on the way do not stop it. With no target (or one that has gone) it stays where it is.
 /// A bolt with a <see cref="Lifetime"/> burns out that many seconds after it was fired, so a ball
-/// that keeps rolling outruns it; one that stops or crawls is caught.
+/// that keeps rolling outruns it; one that stops or crawls is caught. It fizzles out in a puff of sparks.
 /// </summary>
 public sealed class bulletTower : Component
 {
@@ -18,6 +18,9 @@ public sealed class bulletTower : Component
     /// <summary>Seconds of flight before the bolt burns out; 0 for none.</summary>
     public float Lifetime;
     float _flown;
+
+    /// <summary>The effects spawner's pool shown where a bolt burns out.</summary>
+    public const string FizzleEffect = "CFX4_Drill_Air_Hit";
 
     /// <summary>The tower that made it and uses it again once it has landed; null for one placed in a scene.</summary>
     internal Tower? Owner;
@@ -33,6 +36,8 @@ public sealed class bulletTower : Component
     {
         if (Lifetime > 0f && (_flown += Runtime.Time.DeltaTime) >= Lifetime)
         {
+            // A burnt-out bolt fizzles in a puff of sparks (a pooled effect) rather than just vanishing.
+            ControllerFX._ControllerFX?.Show(FizzleEffect, Transform.Position);
             Land();
             return;
         }

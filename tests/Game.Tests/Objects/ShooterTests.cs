@@ -146,8 +146,13 @@ public sealed class ShooterTests : IDisposable
         var bolt = Assert.Single(Bolts());
         Assert.True(bolt.GameObject.ActiveSelf);
         Assert.InRange(bolt.Transform.Position.Z, 13f, 17f);
+        var fizzle = level.Fx.Pool(bulletTower.FizzleEffect);
+        Assert.NotEmpty(fizzle);
+        Assert.All(fizzle, e => Assert.False(e.ActiveSelf));
         Rt.RunSeconds(0.15f);
         Assert.False(bolt.GameObject.ActiveSelf);   // burnt out 0.5 s after it was fired, far short of the dummy
+        var puff = Assert.Single(fizzle, e => e.ActiveSelf);   // in a puff of sparks where it went out
+        Assert.InRange(puff.Transform.Position.Z, 14f, 18f);
         Rt.RunSeconds(0.15f);
         Assert.Same(bolt, Assert.Single(Bolts()));  // the same bolt went out again
         Assert.True(bolt.GameObject.ActiveSelf);
