@@ -64,7 +64,7 @@ public sealed class MainMenuTests : IDisposable
     {
         OpenMain();
         Assert.Equal("Play", Main._Main!._TextSelectLevels!.Text);
-        Assert.Equal("Rollmorph", LabelAt(Rt, "MainMenu/Centre/Title").Text);
+        Assert.Equal("Rollmorph", LabelAt(Rt, "MainMenu/Centre/Header/Art/Title").Text);
         Assert.Equal("Settings", LabelAt(Rt, "MainMenu/Centre/Row/Settings/Caption").Text);
 
         var settings = Find(Rt, "MainMenu/SettingsPanel").GetComponent<Settings>()!;

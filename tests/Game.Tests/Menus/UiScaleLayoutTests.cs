@@ -6,7 +6,9 @@ namespace Rollmorph.Game.Tests.Menus;
 /// <summary>
 /// Every screen and panel at every UI scale, on a 1280x720 and an 800x600 window: no widget is laid
 /// out off the screen (content a scroll view clips is left out: it scrolls into view), and on the
-/// screens themselves (no panel over them) no two buttons overlap.
+/// screens themselves (no panel over them) no two buttons overlap, and their buttons and texts grow
+/// with the scale: at 125 % and 150 % each is at least 1.25 or 1.5 times its size at 100 % on that
+/// window. Only the headlines (the menu's title and tagline, the outcome's message) may give up room.
 /// </summary>
 public sealed class UiScaleLayoutTests : IDisposable
 {
@@ -41,6 +43,8 @@ public sealed class UiScaleLayoutTests : IDisposable
         Rt.RunFrames(1);
         var problems = new List<string>();
         foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600) })
+        {
+            var atFull = new Dictionary<Widget, UiBox>();
             foreach (int percent in UiScaleSetting.Percents)
             {
                 Rt.Ui.ScreenSize = size;
@@ -55,6 +59,12 @@ public sealed class UiScaleLayoutTests : IDisposable
                     if (b.IsEmpty) continue;
                     if (b.X < -1 || b.Y < -1 || b.Right > size.X + 1 || b.Top > size.Y + 1)
                         problems.Add($"{size.X}x{size.Y} {percent} %: {Path(go)} at {b}");
+                    if (panel is not ("" or "Outcome") || w is not (Button or Label) || Headline(go)) continue;
+                    if (percent == 100) atFull[w] = b;
+                    else if (atFull.TryGetValue(w, out var full)
+                             // A text's box may be narrower where it fits its words (a title between corner buttons).
+                             && ((w is Button && b.Width < full.Width * percent / 100f - 1) || b.Height < full.Height * percent / 100f - 1))
+                        problems.Add($"{size.X}x{size.Y} {percent} %: {Path(go)} is {b.Width:0}x{b.Height:0}, smaller than {percent} % of {full.Width:0}x{full.Height:0}");
                 }
                 if (panel is "" or "Outcome")
                     for (int i = 0; i < buttons.Count; i++)
@@ -65,6 +75,7 @@ public sealed class UiScaleLayoutTests : IDisposable
                                 problems.Add($"{size.X}x{size.Y} {percent} %: {Path(buttons[i].GameObject)} overlaps {Path(buttons[j].GameObject)}");
                         }
             }
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -74,6 +85,11 @@ public sealed class UiScaleLayoutTests : IDisposable
         for (var t = b.Transform; t is not null; t = t.Parent) if (t.GameObject == a) return true;
         return false;
     }
+
+    // Decoration that shrinks first so the buttons can grow: the menu's title and tagline, the outcome's headline.
+    static bool Headline(GameObject go) =>
+        go.Name is "Title" or "Tagline" && go.Transform.Parent?.GameObject.Name == "Art"
+        || go.Name == "Message" && go.Transform.Parent?.GameObject.Name == "Outcome";
 
     static bool Scrolled(GameObject go)
     {
