@@ -172,8 +172,8 @@ public static class MenuIcons
         var q = new Vector2(MathF.Abs(p.X), p.Y);
         float piers = Sdf.Segment(q, new(0.56f, -0.2f), new(0.56f, -0.78f), 0.1f);
         float posts = Sdf.Segment(q, new(0.78f, -0.05f), new(0.78f, 0.72f), 0.09f);
-        float rope = MathF.Min(Sdf.Segment(q, new(0.78f, 0.66f), new(0.38f, 0.3f), 0.085f),
-                               Sdf.Segment(q, new(0.38f, 0.3f), new(0, 0.22f), 0.085f));
+        float rope = MathF.Min(Sdf.Segment(q, new(0.78f, 0.68f), new(0.4f, 0.26f), 0.085f),
+                               Sdf.Segment(q, new(0.4f, 0.26f), new(0, 0.16f), 0.085f));
         return MathF.Min(MathF.Min(deck, piers), MathF.Min(posts, rope));
     }
 

@@ -12,7 +12,7 @@ namespace Rollmorph.Game;
 public sealed class HelpBallPage : Component
 {
     public TypeMaterials _TypeMaterial = TypeMaterials.Rubber;
-    /// <summary>The ball's surface, for the portrait: a material name (made in the background; the portrait shows once it is ready).</summary>
+    /// <summary>The ball's surface, for the portrait: a material name (made in the background; the portrait is painted and shown once it is ready).</summary>
     public string _look = "";
     public Image? _portrait;
     /// <summary>The material's mark beside its name, so that pages differ by shape as well as by colour.</summary>
@@ -24,23 +24,41 @@ public sealed class HelpBallPage : Component
     /// <summary>The bridges that hold the ball and those that give way under it, one line each.</summary>
     public Label? _textBridges;
 
-    Task<Texture?>? portrait;
+    Task<Material?>? material;
+    bool portraitFailed;
 
     protected override void OnEnable() => Fill();
 
     protected override void Update()
     {
-        if (portrait is { IsCompleted: true } && _portrait is not null && _portrait.Texture is null)
-            _portrait.Texture = portrait.IsCompletedSuccessfully ? portrait.Result : null;
+        if (_portrait is null || _portrait.Texture is not null || portraitFailed || material is not { IsCompleted: true }) return;
+        // The portrait is painted here, on the thread that draws: the ball's texture may already be on the
+        // GPU (the title's ball), and only this thread may read its pixels back. Once per material (cached).
+        try
+        {
+            if (material.IsCompletedSuccessfully && material.Result is { } m) _portrait.Texture = BallPortrait.For(m);
+            else portraitFailed = true;
+        }
+        catch (InvalidOperationException ex)
+        {
+            portraitFailed = true;
+            Log.Error($"Help: the portrait of '{_look}' could not be made: {ex.Message}");
+        }
+        ShowPortrait();
+    }
+
+    /// <summary>The portrait's image shows only once it has its picture (an image without one is a plain white box).</summary>
+    void ShowPortrait()
+    {
+        if (_portrait is not null) _portrait.Color = _portrait.Texture is null ? new Color(1, 1, 1, 0) : Color.White;
     }
 
     public void Fill()
     {
         if (_portrait is not null && _look.Length > 0)
         {
-            var content = Runtime.Content;
-            string look = _look;
-            portrait ??= Task.Run(async () => await ContentWarmup.Material(content, look) is { } m ? BallPortrait.For(m) : null);
+            material ??= ContentWarmup.Material(Runtime.Content, _look);
+            ShowPortrait();
             Update();
         }
         if (_mark is not null && MaterialIcons.Of(_TypeMaterial) is { } mark)
