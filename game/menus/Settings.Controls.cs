@@ -134,6 +134,8 @@ public sealed partial class Settings
     {
         if (_textControlsMessage is not { } label) return;
         label.Text = text;
+        // The message stands where the version is shown.
+        _textBundleVersion?.GameObject.SetActive(text.Length == 0);
         label.Color = warning ? new Color(1f, 0.55f, 0.45f) : new Color(1f, 1f, 1f, 0.8f);
     }
 

@@ -40,6 +40,24 @@ public sealed class SettingsControlsTests : IDisposable
         Rt.RunFrames(1);
     }
 
+    [Theory]
+    [InlineData(KeyAction.SteerLeft)]
+    [InlineData(KeyAction.Pause)]
+    public void The_prompt_of_a_waiting_row_stays_in_view_at_150_percent(KeyAction action)
+    {
+        var s = OpenSettings();
+        Rt.Ui.UiScale = 1.5f;
+        s.WaitForPadButton(action);
+        Rt.RunFrames(1);
+        var message = s._textControlsMessage!;
+        Assert.Equal("Press a pad button (Esc cancels)", message.Text);
+        // The body scrolls at 150 %; the prompt stands outside it, in the window's foot, whichever row waits.
+        for (var t = message.Transform.Parent; t is not null; t = t.Parent) Assert.Null(t.GameObject.GetComponent<ScrollView>());
+        var window = s.Transform.Find("Window")!.GameObject.GetComponent<UiRect>()!.Box;
+        var box = message.Box;
+        Assert.True(box.Y >= window.Y && box.Top <= window.Top && box.X >= window.X && box.Right <= window.Right, $"{box} outside {window}");
+    }
+
     [Fact]
     public void A_row_takes_the_next_key_press_stores_it_and_the_ball_steers_with_it()
     {
