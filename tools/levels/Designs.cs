@@ -73,7 +73,7 @@ public static class Designs
         return p.Road(16 * count + 14);
     }
 
-    static LevelPlan Whale(this LevelPlan p) => p.Gate(M.Ice, 8).Stars(14, 2).WhaleWater(34).Road(60).Change(M.Rubber);
+    static LevelPlan Whale(this LevelPlan p) => p.Gate(M.Ice, 8).Stars(14, 2).WhaleWater(26).Road(68).Change(M.Rubber);
 
     static LevelPlan Towers(this LevelPlan p, int count)
     {

@@ -89,15 +89,25 @@ public sealed class LevelPlan(string name, World world, string comment)
         return this;
     }
 
-    /// <summary>A channel of dark water across a gap in the road, with the white whale resting under it.</summary>
-    public LevelPlan WhaleWater(float ahead)
+    /// <summary>
+    /// Dark water across a gap in the road, <paramref name="channels"/> 16-unit channels long, with the
+    /// white whale resting 6 down near its far end, facing the ball. It only swims straight at the ball
+    /// while the ball floats, so it comes up as it closes in: with about 29 units of water in front of
+    /// it the player sees its shape grow under the water for a second and its head break the surface
+    /// just ahead of the ball; over a single channel, resting past its end, it reached the ball still
+    /// deep and unseen.
+    /// </summary>
+    public LevelPlan WhaleWater(float ahead, int channels = 2)
     {
-        float from = At(ahead);
-        gaps.Add(new Vector2(from, from + 16));
-        rivers.Add(new Vector2(from - 2, from + 18));
-        Put("WaterChannel", 0, ahead + 8, ", \"scale\": [1.07, 1, 1]");
-        return PutAt("Whale", 0, ahead + 20, -6, ", \"rotation\": [0, 180, 0]");
+        float from = At(ahead), length = 16f * channels;
+        gaps.Add(new Vector2(from, from + length));
+        rivers.Add(new Vector2(from - 2, from + length + 2));
+        for (int i = 0; i < channels; i++) Put("WaterChannel", 0, ahead + 8 + 16 * i, ", \"scale\": [1.07, 1, 1]");
+        return PutAt("Whale", 0, ahead + length - WhaleBeforeEnd, -6, ", \"rotation\": [0, 180, 0]");
     }
+
+    /// <summary>How far before the far end of its water the whale rests.</summary>
+    const float WhaleBeforeEnd = 3f;
 
     /// <summary>Lava vents on both sides in turn every 8 units, and the level's launcher (one per level).</summary>
     public LevelPlan Vents(float ahead, int count)
