@@ -3,9 +3,12 @@ using Rollmorph.Engine;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// Fragment shaders (GLSL 330, raylib's default vertex shader) that draw widget shapes as signed
+/// Shaders (GLSL 330, <see cref="ShapeVertex"/> for every shape) that draw widget shapes as signed
 /// distance fields over one quad each: anti-aliased rounded boxes with gradient, border and soft
 /// shadow, and icons from the icon sheet. Quad pixels come from fragTexCoord (0..1 over the quad, y down).
+/// A shape's parameters stand in a uniform array at the slot its vertex colour names, so consecutive
+/// shapes of one shader share a draw call (software GL pays tens of microseconds per call); the vertex
+/// shader reads the slot and hands the parameters on as flat inputs, as cheap per pixel as uniforms.
 /// </summary>
 internal static class UiShaderSources
 {
@@ -22,14 +25,8 @@ internal static class UiShaderSources
     const string BoxBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform vec2 uQuad;
-        uniform vec4 uRect;
-        uniform float uRadius;
-        uniform float uSoft;
-        uniform vec4 uTop;
-        uniform vec4 uBottom;
-        uniform vec4 uBorder;
-        uniform float uBorderWidth;
+        // The shape's parameters (see UiShapes.Box), fetched by the vertex shader from its slot.
+        flat in vec4 s0, s1, s2, s3, s4;
         out vec4 finalColor;
 
         float roundBox(vec2 p, vec2 b, float r) {
@@ -38,6 +35,16 @@ internal static class UiShaderSources
         }
 
         void main() {
+            vec2 uQuad = s0.xy;
+            float uRadius = s0.z;
+            float uSoft = s0.w;
+            float uBorderWidth = s0.w;
+            vec4 uRect = s1;
+            vec4 uTop = s2;
+            #ifndef SHADOW
+            vec4 uBottom = s3;
+            vec4 uBorder = s4;
+            #endif
             vec2 px = fragTexCoord * uQuad;
             vec2 halfSize = uRect.zw * 0.5;
             float r = min(uRadius, min(halfSize.x, halfSize.y));
@@ -70,16 +77,12 @@ internal static class UiShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 uQuad;
-        uniform vec4 uRect;
-        uniform vec4 uCell;
-        uniform vec2 uHalfTexel;
-        uniform int uPicture;
-        uniform vec4 uColor;
-        uniform vec4 uOutlineColor;
-        uniform float uOutline;
-        uniform vec4 uShadow;
+        // The icon's parameters (see UiShapes.Icon), fetched by the vertex shader from its slot.
+        flat in vec4 s0, s1, s2, s3, s4, s5, s6;
         out vec4 finalColor;
+
+        vec2 uQuad; vec4 uRect; vec4 uCell; vec2 uHalfTexel; bool uPicture;
+        vec4 uColor; vec4 uOutlineColor; float uOutline; vec4 uShadow;
 
         const float REACH = {{Inv(UiIcons.Reach)}};
         const float DMIN = {{Inv(UiIcons.DistanceMin)}};
@@ -106,10 +109,19 @@ internal static class UiShaderSources
         }
 
         void main() {
+            uQuad = s0.xy;
+            uHalfTexel = s0.zw;
+            uRect = s1;
+            uCell = s2;
+            uPicture = s3.x != 0.0;
+            uOutline = s3.y;
+            uColor = s4;
+            uOutlineColor = s5;
+            uShadow = s6;
             vec2 px = fragTexCoord * uQuad;
             vec2 size = uRect.zw;
             vec2 center = uRect.xy + size * 0.5;
-            if (uPicture != 0) {
+            if (uPicture) {
                 vec2 uv = (px - uRect.xy) / size;
                 float r = min(size.x, size.y) * 0.14;
                 float d = rbox(px - center, size * 0.5, r);
@@ -138,6 +150,40 @@ internal static class UiShaderSources
             finalColor = over(body, over(line, shadow));
         }
         """;
+
+    /// <summary>
+    /// The vertex shader of every shape: raylib's default, which also hands the fragment shader the
+    /// shape's <paramref name="vecs"/> parameter vec4s (s0, s1, ...) from the slot in the vertex
+    /// colour's red, read once per vertex rather than per pixel.
+    /// </summary>
+    public static string ShapeVertex(int vecs)
+    {
+        var outs = new System.Text.StringBuilder();
+        var sets = new System.Text.StringBuilder();
+        for (int k = 0; k < vecs; k++)
+        {
+            outs.Append($"flat out vec4 s{k};\n");
+            sets.Append($"    s{k} = uShapes[at + {k}];\n");
+        }
+        return $$"""
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec4 vertexColor;
+            uniform mat4 mvp;
+            uniform vec4 uShapes[{{UiShapes.Slots * vecs}}];
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            {{outs}}
+            void main() {
+                int at = int(vertexColor.r * 255.0 + 0.5) * {{vecs}};
+            {{sets}}
+                fragTexCoord = vertexTexCoord;
+                fragColor = vertexColor;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+    }
 
     static string Inv(float v) => v.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
 }

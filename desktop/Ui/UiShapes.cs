@@ -8,48 +8,35 @@ using RayColor = Raylib_cs.Color;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// Draws widget boxes, shadows and icons with the distance-field shaders, one quad each. Every
-/// shape has its own uniforms, so each is flushed before the next; the shader stays bound across
-/// consecutive shapes and is released by <see cref="End"/> before text or textures draw.
-/// Coordinates are raylib's: pixels from the top-left. Main thread, window open.
+/// Draws widget boxes, shadows and icons with the distance-field shaders, one quad each. A shape's
+/// parameters go to its slot in the shader's uniform array and its quad names the slot in its vertex
+/// colour, so a run of shapes of one shader is one draw call: the batch is drawn when the slots run
+/// out, when the shader changes, and by <see cref="End"/> before text, textures or a clip change.
+/// Draw order is kept. Coordinates are raylib's: pixels from the top-left. Main thread, window open.
 /// </summary>
 internal sealed class UiShapes : IDisposable
 {
+    /// <summary>Shapes drawn in one call; the icon array (Slots * IconVecs vec4s) stays inside the 256 vec4s every GL 3.3 offers.</summary>
+    public const int Slots = 32;
+    public const int BoxVecs = 5, IconVecs = 7;
+
     readonly Shader box, shadow, icon;
-    readonly int bQuad, bRect, bRadius, bTop, bBottom, bBorder, bBorderWidth;
-    readonly int sQuad, sRect, sRadius, sSoft, sTop;
-    readonly int iQuad, iRect, iCell, iHalfTexel, iPicture, iColor, iOutlineColor, iOutline, iShadow;
+    readonly int bShapes, sShapes, iShapes;
     readonly Texture2D white;
+    readonly Vector4[] pending = new Vector4[Slots * IconVecs];
     Shader? bound;
+    int boundShapes, boundVecs, count;
 
     public UiShapes()
     {
-        box = LoadShaderFromMemory(null, UiShaderSources.Box);
-        shadow = LoadShaderFromMemory(null, UiShaderSources.ShadowBox);
-        icon = LoadShaderFromMemory(null, UiShaderSources.Icon);
+        box = LoadShaderFromMemory(UiShaderSources.ShapeVertex(BoxVecs), UiShaderSources.Box);
+        shadow = LoadShaderFromMemory(UiShaderSources.ShapeVertex(BoxVecs), UiShaderSources.ShadowBox);
+        icon = LoadShaderFromMemory(UiShaderSources.ShapeVertex(IconVecs), UiShaderSources.Icon);
         if (!IsShaderValid(box) || !IsShaderValid(shadow) || !IsShaderValid(icon))
             throw new InvalidOperationException("The widget shaders did not compile; see the log above.");
-        bQuad = GetShaderLocation(box, "uQuad");
-        bRect = GetShaderLocation(box, "uRect");
-        bRadius = GetShaderLocation(box, "uRadius");
-        bTop = GetShaderLocation(box, "uTop");
-        bBottom = GetShaderLocation(box, "uBottom");
-        bBorder = GetShaderLocation(box, "uBorder");
-        bBorderWidth = GetShaderLocation(box, "uBorderWidth");
-        sQuad = GetShaderLocation(shadow, "uQuad");
-        sRect = GetShaderLocation(shadow, "uRect");
-        sRadius = GetShaderLocation(shadow, "uRadius");
-        sSoft = GetShaderLocation(shadow, "uSoft");
-        sTop = GetShaderLocation(shadow, "uTop");
-        iQuad = GetShaderLocation(icon, "uQuad");
-        iRect = GetShaderLocation(icon, "uRect");
-        iCell = GetShaderLocation(icon, "uCell");
-        iHalfTexel = GetShaderLocation(icon, "uHalfTexel");
-        iPicture = GetShaderLocation(icon, "uPicture");
-        iColor = GetShaderLocation(icon, "uColor");
-        iOutlineColor = GetShaderLocation(icon, "uOutlineColor");
-        iOutline = GetShaderLocation(icon, "uOutline");
-        iShadow = GetShaderLocation(icon, "uShadow");
+        bShapes = GetShaderLocation(box, "uShapes");
+        sShapes = GetShaderLocation(shadow, "uShapes");
+        iShapes = GetShaderLocation(icon, "uShapes");
         var img = GenImageColor(1, 1, RayColor.White);
         white = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -59,28 +46,26 @@ internal sealed class UiShapes : IDisposable
     public void Box(Rectangle r, EngineColor top, EngineColor bottom, float radius, EngineColor border, float borderWidth)
     {
         var quad = Grow(r, 1);
-        Use(box);
-        SetShaderValue(box, bQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
-        SetShaderValue(box, bRect, new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
-        SetShaderValue(box, bRadius, radius, ShaderUniformDataType.Float);
-        SetShaderValue(box, bTop, top.ToVector4(), ShaderUniformDataType.Vec4);
-        SetShaderValue(box, bBottom, bottom.ToVector4(), ShaderUniformDataType.Vec4);
-        SetShaderValue(box, bBorder, border.ToVector4(), ShaderUniformDataType.Vec4);
-        SetShaderValue(box, bBorderWidth, borderWidth, ShaderUniformDataType.Float);
-        Quad(quad);
+        int at = Slot(box, bShapes, BoxVecs);
+        pending[at] = new Vector4(quad.Width, quad.Height, radius, borderWidth);
+        pending[at + 1] = new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height);
+        pending[at + 2] = top.ToVector4();
+        pending[at + 3] = bottom.ToVector4();
+        pending[at + 4] = border.ToVector4();
+        Quad(white, new Rectangle(0, 0, 1, 1), quad);
     }
 
     /// <summary>A blurred rounded box: the shape fades out over <paramref name="softness"/> pixels each side of its edge.</summary>
     public void Shadow(Rectangle r, float radius, float softness, EngineColor color)
     {
         var quad = Grow(r, softness + 1);
-        Use(shadow);
-        SetShaderValue(shadow, sQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
-        SetShaderValue(shadow, sRect, new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
-        SetShaderValue(shadow, sRadius, radius, ShaderUniformDataType.Float);
-        SetShaderValue(shadow, sSoft, softness, ShaderUniformDataType.Float);
-        SetShaderValue(shadow, sTop, color.ToVector4(), ShaderUniformDataType.Vec4);
-        Quad(quad);
+        int at = Slot(shadow, sShapes, BoxVecs);
+        pending[at] = new Vector4(quad.Width, quad.Height, radius, softness);
+        pending[at + 1] = new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height);
+        pending[at + 2] = color.ToVector4();
+        pending[at + 3] = default;
+        pending[at + 4] = default;
+        Quad(white, new Rectangle(0, 0, 1, 1), quad);
     }
 
     /// <summary>A picture of the icon sheet <paramref name="sheet"/> (<see cref="UiIcons.Atlas"/> on the GPU), at its <paramref name="cell"/>.</summary>
@@ -88,40 +73,54 @@ internal sealed class UiShapes : IDisposable
     {
         // Room around the picture for its outline, its shadow and shapes that reach the box's edge.
         var quad = Grow(r, outlineWidth + MathF.Min(r.Width, r.Height) * 0.12f + 2);
-        Use(icon);
-        SetShaderValue(icon, iQuad, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
-        SetShaderValue(icon, iRect, new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height), ShaderUniformDataType.Vec4);
-        SetShaderValue(icon, iCell, new Vector4(cell.U0, cell.V0, cell.U1, cell.V1), ShaderUniformDataType.Vec4);
-        SetShaderValue(icon, iHalfTexel, new Vector2(cell.HalfTexelU, cell.HalfTexelV), ShaderUniformDataType.Vec2);
-        SetShaderValue(icon, iPicture, cell.IsPicture ? 1 : 0, ShaderUniformDataType.Int);
-        SetShaderValue(icon, iColor, color.ToVector4(), ShaderUniformDataType.Vec4);
-        SetShaderValue(icon, iOutlineColor, outline.ToVector4(), ShaderUniformDataType.Vec4);
-        SetShaderValue(icon, iOutline, outlineWidth, ShaderUniformDataType.Float);
-        SetShaderValue(icon, iShadow, shadow.ToVector4(), ShaderUniformDataType.Vec4);
+        int at = Slot(icon, iShapes, IconVecs);
+        pending[at] = new Vector4(quad.Width, quad.Height, cell.HalfTexelU, cell.HalfTexelV);
+        pending[at + 1] = new Vector4(r.X - quad.X, r.Y - quad.Y, r.Width, r.Height);
+        pending[at + 2] = new Vector4(cell.U0, cell.V0, cell.U1, cell.V1);
+        pending[at + 3] = new Vector4(cell.IsPicture ? 1 : 0, outlineWidth, 0, 0);
+        pending[at + 4] = color.ToVector4();
+        pending[at + 5] = outline.ToVector4();
+        pending[at + 6] = shadow.ToVector4();
         // The whole sheet over the quad, so fragTexCoord runs 0..1 over it as for the other shapes.
-        DrawTexturePro(sheet, new Rectangle(0, 0, sheet.Width, sheet.Height), quad, Vector2.Zero, 0, RayColor.White);
-        Rlgl.DrawRenderBatchActive();
+        Quad(sheet, new Rectangle(0, 0, sheet.Width, sheet.Height), quad);
     }
 
-    void Use(Shader s)
+    /// <summary>Binds <paramref name="s"/> and returns the index of a free slot's first vec4 in <see cref="pending"/>.</summary>
+    int Slot(Shader s, int shapesLoc, int vecs)
     {
-        if (bound is { } b && b.Id == s.Id) return;
-        End();
-        BeginShaderMode(s);
-        bound = s;
+        if (bound is not { } b || b.Id != s.Id)
+        {
+            End();
+            BeginShaderMode(s);
+            bound = s;
+            boundShapes = shapesLoc;
+            boundVecs = vecs;
+        }
+        else if (count == Slots) Flush();
+        return count * vecs;
     }
 
-    void Quad(Rectangle quad)
+    void Quad(Texture2D texture, Rectangle source, Rectangle quad)
     {
-        DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RayColor.White);
-        // The next shape sets new uniforms: draw this one with the current ones first.
-        Rlgl.DrawRenderBatchActive();
+        // The slot rides in the vertex colour's red; the shaders ignore the colour otherwise.
+        DrawTexturePro(texture, source, quad, Vector2.Zero, 0, new RayColor((byte)count, (byte)0, (byte)0, (byte)255));
+        count++;
     }
 
-    /// <summary>Back to raylib's default shader (before text, textures, or the end of the frame).</summary>
+    /// <summary>Sends the waiting shapes' parameters and draws them in one call.</summary>
+    void Flush()
+    {
+        if (count == 0 || bound is not { } s) return;
+        SetShaderValueV(s, boundShapes, pending, ShaderUniformDataType.Vec4, count * boundVecs);
+        Rlgl.DrawRenderBatchActive();
+        count = 0;
+    }
+
+    /// <summary>Draws the waiting shapes and goes back to raylib's default shader (before text, textures, a clip change or the end of the frame).</summary>
     public void End()
     {
         if (bound is null) return;
+        Flush();
         EndShaderMode();
         bound = null;
     }
