@@ -265,18 +265,18 @@ public sealed class LevelPlan(string name, World world, string comment)
     public LevelPlan Divider(float side, float ahead, float length)
     {
         for (float d = 2.05f; d < length; d += 4.1f)
-        {
-            float at = At(ahead + d);
-            placed.Add((at, line =>
-            {
-                var p = line.AtZ(at);
-                var q = line.AtZ(at + 2f) - line.AtZ(at - 2f);
-                float yaw = MathF.Atan2(q.X, q.Z) * 180f / MathF.PI;
-                return $"{{\"template\": \"GuardRail\", \"position\": [{F(p.X + side)}, {F(p.Y)}, {F(at)}], \"rotation\": [0, {F(yaw)}, 0]}}";
-            }));
-        }
+            Rail(At(ahead + d), side);
         return this;
     }
+
+    /// <summary>One guard rail at <paramref name="at"/>, <paramref name="side"/> from the road's middle, turned along the road.</summary>
+    void Rail(float at, float side) => placed.Add((at, line =>
+    {
+        var p = line.AtZ(at);
+        var q = line.AtZ(at + 2f) - line.AtZ(at - 2f);
+        float yaw = MathF.Atan2(q.X, q.Z) * 180f / MathF.PI;
+        return $"{{\"template\": \"GuardRail\", \"position\": [{F(p.X + side)}, {F(p.Y)}, {F(at)}], \"rotation\": [0, {F(yaw)}, 0]}}";
+    }));
 
     /// <summary>A fixed wooden bridge over a river.</summary>
     public LevelPlan Bridge(float ahead, float length)
@@ -304,14 +304,7 @@ public sealed class LevelPlan(string name, World world, string comment)
             float at = At(ahead + d);
             foreach (var (on, side) in new[] { (left, -1f), (right, 1f) })
             {
-                if (!on) continue;
-                placed.Add((at, line =>
-                {
-                    var p = line.AtZ(at);
-                    var q = line.AtZ(at + 2f) - line.AtZ(at - 2f);
-                    float yaw = MathF.Atan2(q.X, q.Z) * 180f / MathF.PI;
-                    return $"{{\"template\": \"GuardRail\", \"position\": [{F(p.X + side * (Width * 0.5f + 0.75f))}, {F(p.Y)}, {F(at)}], \"rotation\": [0, {F(yaw)}, 0]}}";
-                }));
+                if (on) Rail(at, side * (Width * 0.5f + 0.75f));
             }
         }
         return this;
