@@ -20,15 +20,18 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// While set, the next key pressed goes to it and to nothing else (a key-binding row waiting for
-    /// its key): the menu keys stop and every key pressed that frame is marked used, so Esc closes no
-    /// panel and the game sees none of them. The callee clears it when done.
+    /// its key): the menu keys stop and every key and pad button pressed that frame is marked used,
+    /// so Esc closes no panel and the game sees none of them. Esc, or the pad's B or Back (the menus'
+    /// back buttons, so a player with only a pad can cancel too), calls it with <see cref="Key.None"/>
+    /// (cancel). The callee clears it when done.
     /// </summary>
     public Action<Key>? KeyCapture { get; set; }
 
     /// <summary>
     /// While set, the next pad button pressed goes to it and to nothing else (a binding row waiting
-    /// for its button); a key pressed meanwhile goes nowhere, but Esc calls it with
-    /// <see cref="PadButton.None"/> (cancel). The callee clears it when done.
+    /// for its button); a key pressed meanwhile goes nowhere. Esc, or the pad's Back, calls it with
+    /// <see cref="PadButton.None"/> (cancel); B is a button the level binds, so it is taken. The
+    /// callee clears it when done.
     /// </summary>
     public Action<PadButton>? PadCapture { get; set; }
 
@@ -51,21 +54,22 @@ public sealed partial class UiSystem
     {
         if (KeyCapture is { } capture)
         {
-            pad.MarkPressedUsed();
             var pressed = kb.FirstPressed();
-            if (pressed == Key.None) return;
+            bool cancel = pressed == Key.Escape || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Back);
+            pad.MarkPressedUsed();
+            if (pressed == Key.None && !cancel) return;
             kb.MarkPressedUsed();
-            capture(pressed);
+            capture(cancel ? Key.None : pressed);
             return;
         }
         if (PadCapture is { } padCapture)
         {
             var button = pad.FirstPressed();
-            bool cancel = kb.WasPressed(Key.Escape);
+            bool cancel = kb.WasPressed(Key.Escape) || pad.WasPressed(PadButton.Back);
             kb.MarkPressedUsed();
             pad.MarkPressedUsed();
-            if (button != PadButton.None) padCapture(button);
-            else if (cancel) padCapture(PadButton.None);
+            if (cancel) padCapture(PadButton.None);
+            else if (button != PadButton.None) padCapture(button);
             return;
         }
         if (OpenDropdown is { } open)

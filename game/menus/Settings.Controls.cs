@@ -5,8 +5,9 @@ namespace Rollmorph.Game;
 /// <summary>
 /// The settings panel's frame-rate row and its "Controls" group: one row per level action showing
 /// its key and its pad button. Clicking a row (or Enter on it) waits for the next key and binds it;
-/// its pad cell waits for the next pad button. Esc cancels, and a key or button another action
-/// already uses is refused with a message under the rows.
+/// its pad cell waits for the next pad button. Esc cancels (and the pad's Back, and for a key its B
+/// too), a wait nobody answers ends after <see cref="WaitSeconds"/>, and a key or button another
+/// action already uses is refused with a message under the rows.
 /// </summary>
 public sealed partial class Settings
 {
@@ -20,37 +21,44 @@ public sealed partial class Settings
     public GameObject? _controlRows;
     public Label? _textControlsMessage;
 
+    /// <summary>A wait for a key or a pad button ends by itself after this long, seconds.</summary>
+    public const float WaitSeconds = 10f;
+
     KeyAction? waitingFor;
-    KeyAction? waitingForPad;
+    bool waitingForPad;
+    double waitEnds;
     Action<Key>? onKey;
     Action<PadButton>? onPadButton;
 
     protected override void OnDisable() => StopWaiting();
 
     /// <summary>Waits for the next key press and binds it to <paramref name="action"/>.</summary>
-    public void WaitForKey(KeyAction action)
+    public void WaitForKey(KeyAction action) => Wait(action, pad: false);
+
+    /// <summary>Waits for the next pad button press and binds it to <paramref name="action"/>.</summary>
+    public void WaitForPadButton(KeyAction action) => Wait(action, pad: true);
+
+    void Wait(KeyAction action, bool pad)
     {
         AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
         StopWaiting();
         ShowKeys();
         waitingFor = action;
-        onKey ??= KeyPressed;
-        Runtime.Ui.KeyCapture = onKey;
-        if (KeyLabel(action) is { } label) label.Text = "…";
-        ShowMessage(LocalizationText.GetText("PressAKey"), warning: false);
+        waitingForPad = pad;
+        waitEnds = Runtime.Time.TimeSinceStart + WaitSeconds;
+        if (pad) Runtime.Ui.PadCapture = onPadButton ??= PadButtonPressed;
+        else Runtime.Ui.KeyCapture = onKey ??= KeyPressed;
+        if ((pad ? PadLabel(action) : KeyLabel(action)) is { } label) label.Text = "…";
+        ShowMessage(LocalizationText.GetText(pad ? "PressAPadButton" : "PressAKey"), warning: false);
     }
 
-    /// <summary>Waits for the next pad button press and binds it to <paramref name="action"/>.</summary>
-    public void WaitForPadButton(KeyAction action)
+    /// <summary>A wait nobody answered ends, with a word why, so the row does not stay at "…".</summary>
+    protected override void Update()
     {
-        AudioManager._AudioManager?.onPlaySoundButtonsClickButtonMenu();
+        if (waitingFor is null || Runtime.Time.TimeSinceStart < waitEnds) return;
         StopWaiting();
         ShowKeys();
-        waitingForPad = action;
-        onPadButton ??= PadButtonPressed;
-        Runtime.Ui.PadCapture = onPadButton;
-        if (PadLabel(action) is { } label) label.Text = "…";
-        ShowMessage(LocalizationText.GetText("PressAPadButton"), warning: false);
+        ShowMessage(LocalizationText.GetText("BindingWaitEnded"), warning: false);
     }
 
     /// <summary>Every action back to its default key and pad button.</summary>
@@ -65,17 +73,19 @@ public sealed partial class Settings
         ShowMessage("", warning: false);
     }
 
+    /// <summary>The key for the waiting row; <see cref="Key.None"/> is a cancel (Esc, or the pad's B or Back).</summary>
     void KeyPressed(Key key)
     {
-        if (waitingFor is not { } action) return;
+        if (waitingFor is not { } action || waitingForPad) return;
         StopWaiting();
-        if (key == Key.Escape) Finish(null, cancelled: true);
+        if (key == Key.None) Finish(null, cancelled: true);
         else Finish(KeyBindings.BoundTo(key) is { } other && other != action ? Taken("KeyTaken", KeyName(key), other) : KeyBindings.TryBind(action, key));
     }
 
+    /// <summary>The pad button for the waiting cell; <see cref="PadButton.None"/> is a cancel (Esc, or the pad's Back).</summary>
     void PadButtonPressed(PadButton button)
     {
-        if (waitingForPad is not { } action) return;
+        if (waitingFor is not { } action || !waitingForPad) return;
         StopWaiting();
         if (button == PadButton.None) Finish(null, cancelled: true);
         else Finish(PadBindings.BoundTo(button) is { } other && other != action ? Taken("PadTaken", PadButtonName(button), other) : PadBindings.TryBind(action, button));
@@ -95,7 +105,6 @@ public sealed partial class Settings
     void StopWaiting()
     {
         waitingFor = null;
-        waitingForPad = null;
         if (onKey is not null && Runtime.Ui.KeyCapture == onKey) Runtime.Ui.KeyCapture = null;
         if (onPadButton is not null && Runtime.Ui.PadCapture == onPadButton) Runtime.Ui.PadCapture = null;
     }

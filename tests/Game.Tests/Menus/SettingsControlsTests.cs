@@ -7,8 +7,13 @@ public sealed class SettingsControlsTests : IDisposable
 {
     readonly GameHost game = new();
     readonly ScriptedKeyboard keys = new();
+    readonly ScriptedGamepad pad = new();
 
-    public SettingsControlsTests() => game.Runtime.Keyboard.Source = keys;
+    public SettingsControlsTests()
+    {
+        game.Runtime.Keyboard.Source = keys;
+        game.Runtime.Gamepad.Source = pad;
+    }
 
     Runtime Rt => game.Runtime;
 
@@ -50,7 +55,7 @@ public sealed class SettingsControlsTests : IDisposable
         s.WaitForPadButton(action);
         Rt.RunFrames(1);
         var message = s._textControlsMessage!;
-        Assert.Equal("Press a pad button (Esc cancels)", message.Text);
+        Assert.Equal("Press a pad button (Back or Esc cancels)", message.Text);
         // The body scrolls at 150 %; the prompt stands outside it, in the window's foot, whichever row waits.
         for (var t = message.Transform.Parent; t is not null; t = t.Parent) Assert.Null(t.GameObject.GetComponent<ScrollView>());
         var window = s.Transform.Find("Window")!.GameObject.GetComponent<UiRect>()!.Box;
@@ -102,6 +107,62 @@ public sealed class SettingsControlsTests : IDisposable
         Assert.Equal("1", KeyShown(s, KeyAction.PerkJump));
         Assert.Equal(Key.Digit1, KeyBindings.Of(KeyAction.PerkJump));
         Assert.False(Rt.Store.HasKey(KeyBindings.StorePrefix + nameof(KeyAction.PerkJump)));
+    }
+
+    static string PadShown(Settings s, KeyAction action) =>
+        s._controlRows!.Transform.Find(action + "/Pad/Button")!.GameObject.GetComponent<Label>()!.Text;
+
+    /// <summary>A player with only a pad starts a wait with A on the focused row or cell and gets out of it with the pad.</summary>
+    [Theory]
+    [InlineData(false, PadButton.B)]
+    [InlineData(false, PadButton.Back)]
+    [InlineData(true, PadButton.Back)]
+    public void The_pads_back_buttons_cancel_a_wait_and_the_next_one_closes_the_panel(bool padCell, PadButton cancel)
+    {
+        var s = OpenSettings();
+        var row = Row(s, KeyAction.SteerRight);
+        Rt.Ui.SetFocus(padCell ? row.Transform.Find("Pad")!.GameObject.GetComponent<Selectable>()! : row);
+        pad.Tap(PadButton.A);
+        Rt.RunFrames(1);
+        Assert.Equal("…", padCell ? PadShown(s, KeyAction.SteerRight) : KeyShown(s, KeyAction.SteerRight));
+
+        pad.Tap(cancel);
+        Rt.RunFrames(1);
+        Assert.True(s.GameObject.ActiveSelf);   // the button cancelled the wait and closed nothing
+        Assert.Equal("D", KeyShown(s, KeyAction.SteerRight));
+        Assert.Equal("D-pad →", PadShown(s, KeyAction.SteerRight));
+        Assert.Equal("", s._textControlsMessage!.Text);
+        Assert.Null(Rt.Ui.KeyCapture);
+        Assert.Null(Rt.Ui.PadCapture);
+        Assert.False(Rt.Store.HasKey(KeyBindings.StorePrefix + nameof(KeyAction.SteerRight)));
+        Assert.False(Rt.Store.HasKey(PadBindings.StorePrefix + nameof(KeyAction.SteerRight)));
+
+        pad.Tap(PadButton.B);
+        Rt.RunFrames(1);
+        Assert.False(s.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wait_nobody_answers_ends_by_itself_with_a_message(bool padCell)
+    {
+        var s = OpenSettings();
+        if (padCell) s.WaitForPadButton(KeyAction.PerkJump);
+        else s.WaitForKey(KeyAction.PerkJump);
+        Rt.RunFrames((int)(Settings.WaitSeconds * 60) - 10);
+        Assert.Equal("…", padCell ? PadShown(s, KeyAction.PerkJump) : KeyShown(s, KeyAction.PerkJump));
+        Rt.RunFrames(20);
+        Assert.Equal("1", KeyShown(s, KeyAction.PerkJump));
+        Assert.Equal("X", PadShown(s, KeyAction.PerkJump));
+        Assert.Equal("Nothing was pressed: the binding stays.", s._textControlsMessage!.Text);
+        Assert.Null(Rt.Ui.KeyCapture);
+        Assert.Null(Rt.Ui.PadCapture);
+
+        // The keys are the menu's again: Esc closes the panel.
+        keys.Tap(Key.Escape);
+        Rt.RunFrames(1);
+        Assert.False(s.GameObject.ActiveSelf);
     }
 
     [Theory]
