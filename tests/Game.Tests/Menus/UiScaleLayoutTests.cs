@@ -79,6 +79,37 @@ public sealed class UiScaleLayoutTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// The main menu's title stays readable: where the room above the buttons runs short it moves
+    /// beside the counters, and at no scale on either window is it drawn under 0.6 of its size at 100 %
+    /// (above the buttons at 150 % on 1280x720 it would be 0.4), nor off the screen.
+    /// </summary>
+    [Fact]
+    public void The_menu_title_keeps_a_readable_size_at_every_scale()
+    {
+        Rt.LoadSceneNow("Main");
+        Rt.RunFrames(2);
+        var art = Rt.Objects.First(o => o.Name == "MainMenu" && !o.IsDestroyed).Transform.Find("Centre/Header/Art")!;
+        UiBox Box(Transform t) => t.GameObject.GetComponent<UiRect>()!.Box;
+        var problems = new List<string>();
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600) })
+        {
+            float full = 0;
+            foreach (int percent in UiScaleSetting.Percents)
+            {
+                Rt.Ui.ScreenSize = size;
+                Rt.Ui.UiScale = percent / 100f;
+                Rt.RunFrames(2);
+                Rt.Ui.Layout();
+                var title = Box(art.Find("Title")!);
+                if (percent == 100) full = title.Height;
+                if (title.Height < full * 0.6f) problems.Add($"{size.X}x{size.Y} {percent} %: the title is {title.Height:0} high, under 0.6 of {full:0}");
+                if (title.X < 0 || title.Right > size.X || title.Top > size.Y) problems.Add($"{size.X}x{size.Y} {percent} %: the title is off the screen at {title}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     static bool Related(GameObject a, GameObject b)
     {
         for (var t = a.Transform; t is not null; t = t.Parent) if (t.GameObject == b) return true;
