@@ -145,10 +145,11 @@ internal sealed class FontSet : IDisposable
     /// <summary>
     /// The CPU half of a load, safe off the window's thread (no GL): the glyphs raylib's LoadFontEx
     /// makes, packed the same way with its padding, in less memory: the atlas is cut down to the
-    /// power-of-two height its rows of glyphs fill (the square raylib picks is mostly empty: 2048 ×
-    /// 2048 for the large size, of which 2048 × 1024 is used), so the glyphs and their mipmaps are
-    /// texel for texel what they were; and the per-glyph copies of the bitmaps, which only raylib's
-    /// CPU text drawing reads, are freed. Null when the file is not a font raylib can read.
+    /// rows its glyphs fill (the square raylib picks is partly empty: 2048 × 2048 for the large
+    /// size, of which about 2048 × 1300 is used), so the glyphs and the mipmaps text is drawn from
+    /// are texel for texel what they were, and kept as coverage alone (one byte a texel, not two);
+    /// and the per-glyph copies of the bitmaps, which only raylib's CPU text drawing reads, are
+    /// freed. Null when the file is not a font raylib can read.
     /// </summary>
     static unsafe RasterizedFont? Rasterize(string path, int size, int[] cps)
     {
@@ -167,14 +168,38 @@ internal sealed class FontSet : IDisposable
         var atlas = GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
         float used = 0;
         for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
-        int height = (int)Math.Min(atlas.Height, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(used))));
-        if (height < atlas.Height) ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        int height = Math.Min(atlas.Height, RowsKept(used));
         for (int i = 0; i < cps.Length; i++)
         {
             UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new RasterizedFont(glyphs, recs, atlas, size, cps.Length);
+        var coverage = CoverageOf(atlas, height);
+        UnloadImage(atlas);
+        return new RasterizedFont(glyphs, recs, coverage, size, cps.Length);
+    }
+
+    // The atlas keeps its glyph rows and no more, in whole steps of this many rows: halving it for
+    // the mipmaps then takes the same 2 x 2 texels as in the full square, so the levels text is
+    // drawn from stay texel for texel those of raylib's atlas.
+    const int RowStep = 16;
+
+    /// <summary>The atlas rows kept for glyphs reaching down to <paramref name="used"/>.</summary>
+    internal static int RowsKept(float used) => Math.Max(RowStep, ((int)MathF.Ceiling(used) + RowStep - 1) / RowStep * RowStep);
+
+    /// <summary>
+    /// The glyph coverage of raylib's grey-and-alpha atlas (whose grey is white throughout), one byte
+    /// a texel, in raylib's memory: the GPU copy is a single-channel texture read as white with
+    /// that coverage, a quarter of the memory of the texture raylib would make (on software GL the
+    /// GPU copy is in the game's own memory).
+    /// </summary>
+    static unsafe Raylib_cs.Image CoverageOf(Raylib_cs.Image atlas, int height)
+    {
+        int texels = atlas.Width * height;
+        var bytes = (byte*)MemAlloc((uint)texels);
+        var grayAlpha = (byte*)atlas.Data;
+        for (int i = 0; i < texels; i++) bytes[i] = grayAlpha[2 * i + 1];
+        return new Raylib_cs.Image { Data = bytes, Width = atlas.Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>
@@ -207,14 +232,39 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>A rasterised font not yet on the GPU; <see cref="Upload"/> (window's thread) makes it a raylib font, once.</summary>
-    sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int size, int count)
+    sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image coverage, int size, int count)
     {
         public Font Upload()
         {
-            var texture = LoadTextureFromImage(atlas);
-            UnloadImage(atlas);
+            var texture = UploadCoverage(coverage, forceGrayAlpha: false);
+            UnloadImage(coverage);
             return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
         }
+    }
+
+    /// <summary>
+    /// A texture of a coverage image that samples as white with the coverage as alpha: one channel
+    /// where the GL library lets the sampler read it so, else (or when forced, for tests) the
+    /// grey-and-alpha texture raylib itself would make. Window's thread.
+    /// </summary>
+    internal static unsafe Texture2D UploadCoverage(Raylib_cs.Image coverage, bool forceGrayAlpha)
+    {
+        if (!forceGrayAlpha)
+        {
+            var single = LoadTextureFromImage(coverage);
+            if (single.Id == 0 || GlCoverageSwizzle.TryApply(single.Id)) return single;
+            UnloadTexture(single);
+        }
+        int texels = coverage.Width * coverage.Height;
+        var grayAlpha = new byte[2 * texels];
+        var src = (byte*)coverage.Data;
+        for (int i = 0; i < texels; i++)
+        {
+            grayAlpha[2 * i] = 255;
+            grayAlpha[2 * i + 1] = src[i];
+        }
+        fixed (byte* p = grayAlpha)
+            return LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = coverage.Width, Height = coverage.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
     }
 
     // raylib's padding around each glyph in a TrueType atlas.
