@@ -21,7 +21,8 @@ internal static class LevelShot
         }
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-shot-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
-        using var runtime = BenchGame.Open(dataDir);
+        // A fixed seed: effects scatter the same way in every run, so two builds' shots compare pixel by pixel.
+        using var runtime = BenchGame.Open(dataDir, seed: 1);
         PilotProfile.Prepare(args[2]);
         var options = ShotOptions.Parse(args.Skip(4));
         if (!options.Apply(runtime)) return 2;
