@@ -30,6 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly ShadowMap shadowMap;
     readonly GpuMeshCache meshes = new();
     readonly GpuTextureCache textures = new();
+    readonly MeshDrawer drawer = new();
     readonly Texture2D white;
     Matrix4x4[] instances = new Matrix4x4[256];
     int drawCalls, batches, triangles, shadowTriangles;
@@ -83,13 +84,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(shadows ? shadowMap.DepthTextureId : white.Id);
         Rlgl.ActiveTextureSlot(0);
 
+        drawer.BeginPass();
         DrawRuns(List.Opaque, List.OpaqueRuns, shadowPass: false);
+        drawer.EndPass();
         Timer?.Lap(FramePass.Opaque);
         if (cam.Clear == CameraClear.Sky) sky.Draw(List, width, height);
         Timer?.Lap(FramePass.Sky);
         Rlgl.DisableDepthMask();
         var transparent = RenderList.AsSpan(List.Transparent);
+        drawer.BeginPass();
         for (int i = 0; i < transparent.Length; i++) DrawLitRun(transparent.Slice(i, 1));
+        drawer.EndPass();
         Rlgl.EnableDepthMask();
         Timer?.Lap(FramePass.Transparent);
 
@@ -152,7 +157,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Only faces turned to the sun are drawn: half the triangles to set up, which is most of the
         // cost on software GL; double-sided materials draw both sides (see DrawRun).
         Rlgl.SetCullFace(CullGlFront);
+        drawer.BeginPass();
         DrawRuns(List.Casters, List.CasterRuns, shadowPass: true);
+        drawer.EndPass();
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
         EndTextureMode();
@@ -209,11 +216,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadowPass) shadowTriangles += first.Mesh.TriangleCount * run.Length;
         else triangles += first.Mesh.TriangleCount * run.Length;
 
+        drawer.Use(material);
         if (instanced)
         {
             if (instances.Length < run.Length) instances = new Matrix4x4[Math.Max(run.Length, instances.Length * 2)];
-            for (int k = 0; k < run.Length; k++) instances[k] = Matrix4x4.Transpose(run[k].World);
-            fixed (Matrix4x4* p = instances) DrawMeshInstanced(gpuMesh, material, p, run.Length);
+            for (int k = 0; k < run.Length; k++) instances[k] = run[k].World;
+            drawer.DrawInstanced(gpuMesh, instances.AsSpan(0, run.Length), ShaderSources.InstanceLocation);
             drawCalls++;
             batches++;
         }
@@ -221,7 +229,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             for (int k = 0; k < run.Length; k++)
             {
-                DrawMesh(gpuMesh, material, Matrix4x4.Transpose(run[k].World));
+                drawer.Draw(gpuMesh, Matrix4x4.Transpose(run[k].World));
                 drawCalls++;
             }
         }
@@ -236,6 +244,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        drawer.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shadowMap.Dispose();
