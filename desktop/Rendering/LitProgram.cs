@@ -25,6 +25,8 @@ internal enum LitFeatures
     FixedFog = 128,
     /// <summary>No shadow lookup: for surfaces that receive none, or lie wholly beyond the distance where shadows have faded out.</summary>
     NoShadow = 256,
+    /// <summary>Light, highlight and fog worked out per vertex and interpolated (see <see cref="LitProgram.FeaturesFor"/>).</summary>
+    VertexLit = 512,
 }
 
 /// <summary>
@@ -87,16 +89,54 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>The frame whose values were last set (see <see cref="SetFrame"/>).</summary>
     public long FrameSet = -1;
 
-    /// <summary>The variant that draws <paramref name="m"/> with nothing it does not use.</summary>
-    public static LitFeatures FeaturesFor(EngineMaterial m, bool instanced, FogMode fog, bool shadowed = true)
+    /// <summary>Highlights at least this strong are worked out per pixel, where they keep their shape on a large face.</summary>
+    public const float PixelSpecular = 0.2f;
+    /// <summary>The same on a rounded mesh (<see cref="Mesh.Rounded"/>), whose highlight falls between vertices far apart in angle.</summary>
+    public const float RoundedPixelSpecular = 0.06f;
+    /// <summary>Triangles up to this long (world units) are lit per vertex: sky, rim, a faint highlight and the fog then differ from the per-pixel result by less than a player sees.</summary>
+    public const float VertexLitSpan = 24f;
+
+    /// <summary>
+    /// The variant that draws <paramref name="m"/> with nothing it does not use. Surfaces are lit per
+    /// vertex (software GL's cost is mostly per pixel) unless their triangles span more than
+    /// <see cref="VertexLitSpan"/> (<paramref name="triangleSpan"/>: the mesh's longest edge in the
+    /// world), they show a highlight that Gouraud shading would lose (strong, or on a
+    /// <paramref name="rounded"/> mesh), or they are seen from both sides.
+    /// </summary>
+    public static LitFeatures FeaturesFor(EngineMaterial m, bool instanced, FogMode fog, bool shadowed = true, float triangleSpan = 0, bool rounded = false)
     {
         var f = LitFeatures.FixedFog | (LitFeatures)((int)FogIndex(fog) << FogShift);
         if (instanced) f |= LitFeatures.Instanced;
-        if (m.Unlit) return f | LitFeatures.Unlit | LitFeatures.NoShadow | (m.MainTexture is null ? 0 : LitFeatures.Textured);
+        bool small = triangleSpan <= VertexLitSpan;
+        if (m.Unlit) return f | LitFeatures.Unlit | LitFeatures.NoShadow | (m.MainTexture is null ? 0 : LitFeatures.Textured) | (small ? LitFeatures.VertexLit : 0);
+        bool faintHighlight = m.Specular < (rounded ? RoundedPixelSpecular : PixelSpecular);
+        if (small && !m.DoubleSided && faintHighlight) f |= LitFeatures.VertexLit;
         if (!shadowed) f |= LitFeatures.NoShadow;
         if (m.MainTexture is not null) f |= LitFeatures.Textured;
         if (m.Specular > 0) f |= LitFeatures.Specular;
         return f;
+    }
+
+    /// <summary>
+    /// How long a run's triangles are, as <see cref="FeaturesFor"/> weighs them: the mesh's longest
+    /// edge in the world (at the largest scale of the run's members), divided by the number of times
+    /// its nearest member lies farther than twice <see cref="VertexLitSpan"/> (a hill far off may have
+    /// long triangles: the fog and the rim change little along them there).
+    /// </summary>
+    public static float TriangleSpan(ReadOnlySpan<RenderItem> run)
+    {
+        if (run.IsEmpty) return 0;
+        float scale = 0, nearest = float.MaxValue;
+        foreach (ref readonly var item in run)
+        {
+            var w = item.World;
+            float sq = MathF.Max(w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13,
+                       MathF.Max(w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23, w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33));
+            scale = MathF.Max(scale, sq);
+            nearest = MathF.Min(nearest, MathF.Sqrt(item.DistanceSq) - item.Radius);
+        }
+        float span = run[0].Mesh.LongestEdge * MathF.Sqrt(scale);
+        return span * VertexLitSpan * 2 / MathF.Max(nearest, VertexLitSpan * 2);
     }
 
     static float FogIndex(FogMode mode) => mode switch { FogMode.Linear => 1, FogMode.Exponential => 2, FogMode.ExponentialSquared => 3, _ => 0 };
@@ -110,6 +150,7 @@ internal sealed unsafe class LitProgram : IDisposable
         if (f.HasFlag(LitFeatures.Specular)) lines.Append("#define SPECULAR\n");
         if (f.HasFlag(LitFeatures.Unlit)) lines.Append("#define UNLIT\n");
         if (f.HasFlag(LitFeatures.NoShadow)) lines.Append("#define NO_SHADOW\n");
+        if (f.HasFlag(LitFeatures.VertexLit) && f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define VERTEX_LIT\n");
         if (f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define FOG_MODE ").Append(((int)f >> FogShift) & 3).Append('\n');
         return lines.ToString();
     }

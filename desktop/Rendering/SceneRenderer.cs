@@ -207,7 +207,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadowPass) material = instanced ? depthInstanced.Material : depth.Material;
         else
         {
-            var program = lit.Get(LitProgram.FeaturesFor(first.Material, instanced, List.Look.FogMode, shadowed), frameNumber, List, shadowsDrawn, shadowMap.Size);
+            var features = LitProgram.FeaturesFor(first.Material, instanced, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded);
+            var program = lit.Get(features, frameNumber, List, shadowsDrawn, shadowMap.Size);
             var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
             program.SetSurface(first.Material, first.ReceiveShadows, tex);
             material = program.Material;

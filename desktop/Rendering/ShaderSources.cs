@@ -9,16 +9,31 @@ internal static class ShaderSources
 {
     public const int InstanceLocation = 12;
 
-    const string VaryingsOut = """
-        out vec3 fragPos;
-        out vec3 fragNormal;
+    const string VertexCommon = """
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 shadowCoord;       // where the point lies in the sun's (orthographic) view: xy in the map, z its depth
         uniform vec4 uvTransform;   // xy scale, zw offset
         uniform mat4 lightVP;
         uniform vec3 sunDir;
         uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
+        #ifdef VERTEX_LIT
+        out vec4 litBase;           // rgb: what the sky, the rim and emission give (times the surface colour unless textured), a: alpha
+        out vec4 litSun;            // rgb: what the sun adds where no shadow falls (likewise; below 0 where the surface turns from it), a: the highlight of a textured surface
+        out vec3 litFar;            // x: fog (clear at 1; the distance for the exponential forms), y: shadow fade (1 full), z: the rim of a textured surface
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 surface;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec4 fogParams;
+        uniform vec4 shadowParams;
+        #else
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        #endif
 
         // Per vertex rather than per pixel: the sun's view is orthographic, so the coordinate interpolates exactly.
         vec3 toShadowMap(vec3 worldPos, vec3 n) {
@@ -30,10 +45,61 @@ internal static class ShaderSources
             return ls.xyz * 0.5 + 0.5;
             #endif
         }
+
+        // With VERTEX_LIT the light is worked out here and interpolated: the sky, the sun's angle, the
+        // rim, a faint highlight and the fog vary little across the small triangles drawn with it
+        // (see LitProgram.FeaturesFor), and software GL pays for every line of the fragment shader
+        // in every pixel. Only the shadow, the texture and the tone curve are left per pixel.
+        void shade(vec3 worldPos, vec3 n, vec4 vertexColor) {
+            shadowCoord = toShadowMap(worldPos, n);
+            #ifdef VERTEX_LIT
+            vec4 c = baseColor * vertexColor;
+            vec3 eyeVec = viewPos - worldPos;
+            float dist = length(eyeVec);
+            #if FOG_MODE == 1
+            float fog = 1.0 - (dist - fogParams.y) * fogParams.z;   // clamped per pixel: a triangle may span the fog band
+            #else
+            float fog = dist;
+            #endif
+            #ifdef UNLIT
+            litBase = vec4(c.rgb + emission, c.a);
+            litSun = vec4(0.0);
+            litFar = vec3(fog, 0.0, 0.0);
+            #else
+            vec3 toLight = -sunDir;
+            vec3 toEye = eyeVec / max(dist, 1e-4);
+            // Unclamped, and clamped per pixel: a rounded surface then turns from the sun on the
+            // line where per-pixel light would, keeping shadow edges that fall there out of sight.
+            float ndl = dot(n, toLight);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float specular = 0.0;
+            #ifdef SPECULAR
+            vec3 h = normalize(toEye + toLight);
+            if (ndl > 0.0) specular = surface.y * pow(max(dot(n, h), 0.0), surface.x);
+            #endif
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.18;
+            float fade = (shadowParams.w - dist) / (0.15 * shadowParams.w);
+            #ifdef TEXTURED
+            litBase = vec4(c.rgb * ambient + emission, c.a);
+            litSun = vec4(c.rgb * sunColor * ndl, specular);
+            litFar = vec3(fog, fade, rim);
+            #else
+            litBase = vec4(c.rgb * ambient + ambientSky * rim + emission, c.a);
+            litSun = vec4(c.rgb * sunColor * ndl + sunColor * specular, 0.0);
+            litFar = vec3(fog, fade, 0.0);
+            #endif
+            #endif
+            #else
+            fragPos = worldPos;
+            fragNormal = n;
+            fragColor = vertexColor;
+            #endif
+        }
         """;
 
     /// <summary>The lit vertex shader (plain or instanced) with the fragment shader's lines of #define before it.</summary>
-    public static string LitVertexWith(string defines, bool instanced) => "#version 330\n" + defines + VaryingsOut + (instanced ? LitVertexInstancedBody : LitVertexBody);
+    public static string LitVertexWith(string defines, bool instanced) => "#version 330\n" + defines + VertexCommon + (instanced ? LitVertexInstancedBody : LitVertexBody);
 
     const string LitVertexBody = """
 
@@ -45,11 +111,8 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            shadowCoord = toShadowMap(fragPos, fragNormal);
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(mat3(matNormal) * vertexNormal), vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -64,14 +127,12 @@ internal static class ShaderSources
         uniform mat4 mvp;   // view * projection for instanced draws
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
             // Inverse transpose of rotation x scale without a matrix inverse: divide by the squared
             // column lengths (the squared scales), then apply the matrix itself.
             mat3 m = mat3(instanceTransform);
-            fragNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            shadowCoord = toShadowMap(fragPos, fragNormal);
+            shade(world.xyz, n, vertexColor);
             gl_Position = mvp * world;
         }
         """;
@@ -80,13 +141,10 @@ internal static class ShaderSources
     /// The lit fragment shader with the given lines of #define before it (see LitFeatures); with
     /// HARDWARE_SHADOW the shadow map is a compare-and-filter texture read once per pixel.
     /// </summary>
-    public static string LitFragmentWith(string defines) => "#version 330\n" + defines + LitFragment;
+    public static string LitFragmentWith(string defines) => "#version 330\n" + defines + LitFragmentCommon + (defines.Contains("#define VERTEX_LIT", StringComparison.Ordinal) ? LitFragmentVertexLit : LitFragmentPerPixel);
 
-    const string LitFragment = """
-        in vec3 fragPos;
-        in vec3 fragNormal;
+    const string LitFragmentCommon = """
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 shadowCoord;
         uniform sampler2D texture0;
         #if defined(NO_SHADOW)
@@ -95,15 +153,10 @@ internal static class ShaderSources
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform vec4 baseColor;
-        uniform vec3 emission;
         uniform vec4 surface;       // x highlight exponent, y specular, z unlit, w receives shadows
         uniform float opaque;       // 1: alpha forced to 1
-        uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;     // x mode (0 none, 1 linear, 2 exp, 3 exp2), y start, z 1 / (end - start), w density
         uniform vec4 shadowParams;  // x strength, y texel size, z on, w fade distance
@@ -113,15 +166,15 @@ internal static class ShaderSources
         float lit(vec2 at, float depth) { return depth > texture(shadowMap, at).r ? 1.0 : 0.0; }
         #endif
 
-        // Share of the sun that a shadow takes here: four depth comparisons blended by the position
-        // between texel centres, so shadow edges come out smooth rather than stair-stepped.
+        // How much of this point the sun's map says is in shadow (0..1): four depth comparisons
+        // blended by the position between texel centres, so shadow edges come out smooth rather than stair-stepped.
         #ifndef NO_SHADOW
-        float shadowAt(float dist) {
+        float shadowLookup() {
             vec3 p = shadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float depth = p.z - 0.0004;
             #ifdef HARDWARE_SHADOW
-            float shadow = 1.0 - texture(shadowMap, vec3(p.xy, depth));
+            return 1.0 - texture(shadowMap, vec3(p.xy, depth));
             #else
             float texel = shadowParams.y;
             vec2 st = p.xy / texel - 0.5;
@@ -129,12 +182,68 @@ internal static class ShaderSources
             vec2 base = (floor(st) + 0.5) * texel;
             float a = lit(base, depth), b = lit(base + vec2(texel, 0.0), depth);
             float c = lit(base + vec2(0.0, texel), depth), d = lit(base + vec2(texel, texel), depth);
-            float shadow = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
             #endif
-            float fade = clamp((shadowParams.w - dist) / (0.15 * shadowParams.w), 0.0, 1.0);
-            return shadow * fade;
         }
         #endif
+
+        // A soft shoulder instead of a hard clip: bright sunlit colours keep their hue.
+        vec3 toneMap(vec3 color) {
+            vec3 over = max(color - 0.75, 0.0);
+            return min(color, 0.75) + over / (1.0 + 4.0 * over);
+        }
+
+        """;
+
+    const string LitFragmentVertexLit = """
+        in vec4 litBase;
+        in vec4 litSun;
+        in vec3 litFar;
+
+        void main() {
+            #ifdef TEXTURED
+            vec4 tex = texture(texture0, fragTexCoord);
+            #else
+            vec4 tex = vec4(1.0);
+            #endif
+            vec3 color;
+            #ifdef UNLIT
+            color = litBase.rgb * tex.rgb;
+            #else
+            float lit = 1.0;
+            #ifndef NO_SHADOW
+            lit -= shadowLookup() * clamp(litFar.y, 0.0, 1.0) * shadowParams.x * shadowParams.z * surface.w;
+            #endif
+            color = litBase.rgb + max(litSun.rgb, 0.0) * lit;
+            #ifdef TEXTURED
+            color = color * tex.rgb + sunColor * (litSun.a * lit) + ambientSky * litFar.z;
+            #endif
+            color = toneMap(color);
+            #endif
+            #if FOG_MODE == 3
+            float k = fogParams.w * litFar.x;
+            float f = exp(-k * k);
+            #elif FOG_MODE == 2
+            float f = exp(-fogParams.w * litFar.x);
+            #elif FOG_MODE == 1
+            float f = litFar.x;
+            #else
+            float f = 1.0;
+            #endif
+            color = mix(fogColor, color, clamp(f, 0.0, 1.0));
+            finalColor = vec4(color, opaque > 0.5 ? 1.0 : litBase.a * tex.a);
+        }
+        """;
+
+    const string LitFragmentPerPixel = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 sunDir;        // direction the light travels
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
 
         // Kept cheap for software GL: no exp or pow beyond the one highlight power. Software GL runs
         // both sides of a branch, so what a surface does not use is left out when compiling (the
@@ -165,7 +274,8 @@ internal static class ShaderSources
                 float ndl = max(dot(n, toLight), 0.0);
                 float shadow = 0.0;
                 #ifndef NO_SHADOW
-                if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0) shadow = shadowAt(dist) * shadowParams.x;
+                if (shadowParams.z > 0.5 && surface.w > 0.5 && ndl > 0.0)
+                    shadow = shadowLookup() * clamp((shadowParams.w - dist) / (0.15 * shadowParams.w), 0.0, 1.0) * shadowParams.x;
                 #endif
                 float lit = ndl * (1.0 - shadow);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
@@ -179,10 +289,7 @@ internal static class ShaderSources
                 // A faint sky-coloured rim keeps silhouettes soft and readable.
                 float edge = 1.0 - max(dot(n, toEye), 0.0);
                 float rim = edge * edge * edge * 0.18;
-                color = base.rgb * (ambient + sunColor * lit) + sunColor * specular + ambientSky * rim + emission * tex.rgb;
-                // A soft shoulder instead of a hard clip: bright sunlit colours keep their hue.
-                vec3 over = max(color - 0.75, 0.0);
-                color = min(color, 0.75) + over / (1.0 + 4.0 * over);
+                color = toneMap(base.rgb * (ambient + sunColor * lit) + sunColor * specular + ambientSky * rim + emission * tex.rgb);
             }
             #endif
             float f = 1.0;

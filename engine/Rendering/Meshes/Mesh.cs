@@ -36,6 +36,7 @@ public sealed class Mesh
         Id = Interlocked.Increment(ref nextId);
         CheckIndices();
         Bounds = Bounds.Of(positions);
+        MeasureTriangles();
     }
 
     /// <summary>Unique per mesh object; the backend batches draws by it.</summary>
@@ -62,6 +63,12 @@ public sealed class Mesh
     /// <summary>The box around all positions, in the mesh's own space.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// The longest triangle edge, in the mesh's own space: the renderer lights meshes of small
+    /// triangles per vertex, which large ones (a ground of two triangles) would show.
+    /// </summary>
+    public float LongestEdge { get; private set; }
+
     /// <summary>Counts edits announced with <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
 
@@ -70,7 +77,29 @@ public sealed class Mesh
     {
         CheckIndices();
         Bounds = Bounds.Of(Positions);
+        MeasureTriangles();
         Version++;
+    }
+
+    /// <summary>
+    /// True when the vertex normals of some triangle differ by more than about 8°: the surface is
+    /// meant to look round (a sphere, a canopy), not faceted or flat; the renderer keeps its highlights per pixel.
+    /// </summary>
+    public bool Rounded { get; private set; }
+
+    void MeasureTriangles()
+    {
+        float longest = 0, leastTurn = 1;
+        for (int t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            int i = Indices[t], j = Indices[t + 1], k = Indices[t + 2];
+            var (a, b, c) = (Positions[i], Positions[j], Positions[k]);
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+            var (na, nb, nc) = (Normals[i], Normals[j], Normals[k]);
+            leastTurn = MathF.Min(leastTurn, MathF.Min(Vector3.Dot(na, nb), MathF.Min(Vector3.Dot(nb, nc), Vector3.Dot(nc, na))));
+        }
+        LongestEdge = MathF.Sqrt(longest);
+        Rounded = leastTurn < 0.99f;
     }
 
     void CheckIndices()

@@ -144,6 +144,51 @@ public class SceneRendererTests(WindowFixture window)
         Check(with, "within-shadows", () => Near(RenderStage.At(with, stage.PixelOf(onSphere, with)), far.R, far.G, far.B, 1, "the sphere within reach of shadows"));
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flat_surface_lit_per_vertex_looks_as_it_does_lit_per_pixel(bool textured)
+    {
+        using var stage = Stage(new Vector3(0, 5, -9), new Vector3(0, 0, 6));
+        stage.AddSun(new Vector3(0.4f, -1, 0.3f));
+        var look = SceneLook.For(stage.Scene);
+        look.FogMode = FogMode.Linear;
+        look.FogStart = 8;
+        look.FogEnd = 30;
+        look.ShadowDistance = 20;   // the floor runs through the shadows' fade
+        var floorMaterial = new Material("Floor") { Color = new Color(0.55f, 0.6f, 0.5f), Specular = 0.1f, Smoothness = 0.2f };
+        if (textured)
+            floorMaterial.MainTexture = ProceduralTextures.Create(new TextureRecipe("checker") { Size = 16, Count = 2, ColorA = Color.White, ColorB = new Color(0.7f, 0.8f, 0.9f) });
+        var floor = stage.Add("Floor", Meshes.Plane(16, 32, 4, 8), floorMaterial, new Vector3(0, 0, 6));
+        floor.CastShadows = false;
+        stage.Add("Post", Meshes.Box(new Vector3(1, 3, 1)), RenderStage.Plain("Post", Color.Red), new Vector3(-1, 1.5f, 2));
+        using var renderer = new SceneRenderer();
+
+        var perVertex = stage.Draw(renderer);
+        floorMaterial.DoubleSided = true;   // seen from both sides: lit per pixel
+        var perPixel = stage.Draw(renderer);
+        try
+        {
+            int worst = 0;
+            string where = "";
+            for (float x = -6; x <= 6; x += 1.5f)
+            for (float z = -1; z <= 21; z += 1.5f)
+            {
+                var p = stage.PixelOf(new Vector3(x, 0, z), perVertex);
+                if (p.X < 0 || p.Y < 0 || p.X >= perVertex.Width || p.Y >= perVertex.Height) continue;
+                RColor a = RenderStage.At(perVertex, p), b = RenderStage.At(perPixel, p);
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                if (d > worst) (worst, where) = (d, $"({x}, 0, {z}): per vertex ({a.R}, {a.G}, {a.B}), per pixel ({b.R}, {b.G}, {b.B})");
+            }
+            Assert.True(worst <= 3, $"the floor differs by {worst} at {where}\nframes saved to {RenderStage.Save(perVertex, $"per-vertex-{textured}")} and {RenderStage.Save(perPixel, $"per-pixel-{textured}")}");
+        }
+        finally
+        {
+            UnloadImage(perVertex);
+            UnloadImage(perPixel);
+        }
+    }
+
     [WindowFact]
     public void Far_things_fade_into_the_fog_colour()
     {

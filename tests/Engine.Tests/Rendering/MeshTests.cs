@@ -150,4 +150,28 @@ public class MeshTests
             Assert.True(edges.ContainsKey((to, from)), $"{name}: edge {from}->{to} has no neighbour (a hole or a flipped triangle)");
         }
     }
+
+    [Theory]
+    [InlineData("box", false)]
+    [InlineData("ramp", false)]
+    [InlineData("plane", false)]
+    [InlineData("quad", false)]
+    [InlineData("sphere", true)]
+    [InlineData("cylinder", true)]
+    [InlineData("capsule", true)]
+    [InlineData("cone", true)]
+    [InlineData("torus", true)]
+    public void Shapes_meant_to_look_round_are_told_from_flat_and_faceted_ones(string name, bool rounded)
+        => Assert.Equal(rounded, Make(name).Mesh.Rounded);
+
+    [Fact]
+    public void The_longest_triangle_edge_is_measured_and_follows_edits()
+    {
+        var box = Meshes.Box(new Vector3(1, 2, 3));
+        Assert.Equal(MathF.Sqrt(13), box.LongestEdge, 4);   // the diagonal of the 2 x 3 face
+        for (int i = 0; i < box.Positions.Length; i++) box.Positions[i] *= 2;
+        box.MarkChanged();
+        Assert.Equal(2 * MathF.Sqrt(13), box.LongestEdge, 4);
+        Assert.Equal(MathF.Sqrt(4 * 4 + 6 * 6) / 2, Meshes.Plane(4, 6, 2, 2).LongestEdge, 4);
+    }
 }
