@@ -18,7 +18,12 @@ namespace Rollmorph.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int DefaultShadowMapSize = 2048;
+    /// <summary>
+    /// Texels along each side of the shadow map. The sun's box is cut to the heights of what it
+    /// shades, which leaves 1536 texels about as fine over the view as 2048 were over the whole
+    /// view slice, at about half the clearing and filling.
+    /// </summary>
+    public const int DefaultShadowMapSize = 1536;
     /// <summary>Runs of at least this many renderers with the same mesh and material are drawn in one instanced call.</summary>
     public const int InstancingThreshold = 4;
 

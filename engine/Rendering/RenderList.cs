@@ -52,6 +52,11 @@ public sealed class RenderList
     public List<RenderItem> Opaque { get; } = new();
     public List<RenderItem> Transparent { get; } = new();
     public List<RenderItem> Casters { get; } = new();
+    // The world bounds of each caster gathered, by index, until the sun's box is known.
+    readonly List<Bounds> casterBounds = new();
+    float receiversLow = float.NegativeInfinity, receiversHigh = float.PositiveInfinity;
+    /// <summary>The world heights the sun's box is cut to this frame: those of the surfaces that receive shadows (see <see cref="HeightSteps"/>).</summary>
+    public (float Low, float High) ShadowedHeights => (receiversLow, receiversHigh);
     /// <summary>Batches of <see cref="Opaque"/>, in drawing order (the group with the nearest member first, backdrops last).</summary>
     public List<RenderRun> OpaqueRuns { get; } = new();
     /// <summary>Batches of <see cref="Casters"/>.</summary>
@@ -89,7 +94,7 @@ public sealed class RenderList
     /// Fills the lists for a screen of <paramref name="aspect"/> (width / height) and a shadow map
     /// of <paramref name="shadowMapSize"/> texels. False when there is no main camera (nothing to draw).
     /// </summary>
-    public bool Collect(Runtime runtime, float aspect, int shadowMapSize = 2048)
+    public bool Collect(Runtime runtime, float aspect, int shadowMapSize = 1536)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Opaque.Clear(); Transparent.Clear(); Casters.Clear();
@@ -112,10 +117,9 @@ public sealed class RenderList
         ViewProjection = View * Projection;
         var viewFrustum = new Frustum(ViewProjection);
         ShadowDistance = MathF.Min(Look.ShadowDistance, camera.Far);
-        Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
-                                ShadowDistance, SunDirection, shadowMapSize);
-        var shadowFrustum = new Frustum(Shadow.ViewProjection);
         float tanHalfFov = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float lowest = float.PositiveInfinity, highest = float.NegativeInfinity;
+        casterBounds.Clear();
 
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -141,11 +145,25 @@ public sealed class RenderList
                     ReceiveShadows = r.ReceiveShadows,
                     Backdrop = r.Backdrop,
                 };
-                if (ShadowsOn && r.CastShadows && shadowFrustum.Intersects(bounds) && CanShadeNearCamera(bounds)) Casters.Add(item);
+                if (ShadowsOn && r.CastShadows && CanShadeNearCamera(bounds))
+                {
+                    Casters.Add(item);
+                    casterBounds.Add(bounds);
+                }
                 if (!viewFrustum.Intersects(bounds)) { CulledCount++; continue; }
                 (item.Material.IsTransparent ? Transparent : Opaque).Add(item);
+                if (item.ReceiveShadows && !BeyondShadows(item))
+                {
+                    // A backdrop is seen from above: the ground's sides and a hill's buried half never show.
+                    lowest = MathF.Min(lowest, item.Backdrop ? bounds.Max.Y : bounds.Min.Y);
+                    highest = MathF.Max(highest, bounds.Max.Y);
+                }
             }
         }
+        (receiversLow, receiversHigh) = HeightSteps(lowest, highest, receiversLow, receiversHigh);
+        Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
+                                ShadowDistance, SunDirection, shadowMapSize, receiversLow, receiversHigh);
+        KeepCastersInside(new Frustum(Shadow.ViewProjection), 2 * MathF.Min(Shadow.HalfSize.X, Shadow.HalfSize.Y) / shadowMapSize);
         AsSpan(Opaque).Sort(opaqueOrder);
         AsSpan(Casters).Sort(opaqueOrder);
         AsSpan(Transparent).Sort(farToNear);
@@ -162,6 +180,69 @@ public sealed class RenderList
         // Radius over the view's height at that distance (2 * distance * tan(fov / 2)).
         float share = radius / (2 * MathF.Sqrt(distanceSq) * tanHalfFov);
         for (int level = 0; level < CoarserBelow.Length && mesh.Coarser is { } coarser && share < CoarserBelow[level]; level++) mesh = coarser;
+        return mesh;
+    }
+
+    /// <summary>
+    /// The height range the shadow map is fitted to: that of the surfaces receiving shadows, widened
+    /// to whole steps of <see cref="ReceiverHeightStep"/>. The last range is kept while it holds the
+    /// new one and is at most a step wider on either side, so a receiver coming into reach near a
+    /// step does not resize the map (and move every shadow edge by a fraction of a texel) each frame.
+    /// </summary>
+    internal static (float Low, float High) HeightSteps(float lowest, float highest, float lastLow, float lastHigh)
+    {
+        if (!(lowest <= highest)) return (float.NegativeInfinity, float.PositiveInfinity);
+        const float step = ReceiverHeightStep;
+        float low = MathF.Floor(lowest / step) * step, high = MathF.Ceiling(highest / step) * step;
+        bool keep = lastLow <= lowest && lastHigh >= highest && lastLow >= low - step && lastHigh <= high + step;
+        return keep ? (lastLow, lastHigh) : (low, high);
+    }
+
+    /// <summary>World units that the height range of the shadowed surfaces is widened to whole multiples of.</summary>
+    public const float ReceiverHeightStep = 2f;
+
+    /// <summary>
+    /// Leaves out the casters gathered this frame whose bounds miss the sun's box, and draws each of
+    /// the others with the coarsest stand-in its shadow allows (see <see cref="ShadowDetail"/>) on a
+    /// map of <paramref name="texel"/> world units per texel.
+    /// </summary>
+    void KeepCastersInside(in Frustum shadowFrustum, float texel)
+    {
+        var items = AsSpan(Casters);
+        var bounds = CollectionsMarshal.AsSpan(casterBounds);
+        int kept = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!shadowFrustum.Intersects(bounds[i])) continue;
+            ref var item = ref items[kept++];
+            item = items[i];
+            if (item.Mesh.Coarser is not null) item.Mesh = ShadowDetail(item.Mesh, item.World, texel);
+        }
+        Casters.RemoveRange(kept, items.Length - kept);
+    }
+
+    /// <summary>
+    /// Triangles a caster's stand-in must keep per shadow-map texel of the caster's radius. The
+    /// outline of a ball of radius r texels made of n triangles strays about 6.6 r / n of a texel
+    /// from the true circle (the sag of its edges), and the radius of the box around a ball is 1.7
+    /// times the ball's: at 15 per texel of that radius, an outline strays at most a quarter of a
+    /// texel, which the shadow's blending over four texels hides.
+    /// </summary>
+    public const float ShadowTrianglesPerTexel = 15f;
+
+    /// <summary>
+    /// The coarsest of <paramref name="mesh"/> and its stand-ins with at least
+    /// <see cref="ShadowTrianglesPerTexel"/> triangles per texel of the caster's radius: a shadow is
+    /// a flat outline a few texels across, which a ball's or a ring's many facets do not change,
+    /// and software GL pays for every triangle. The radius is the mesh's at the object's largest
+    /// scale, so a turning object keeps its choice.
+    /// </summary>
+    static Mesh ShadowDetail(Mesh mesh, in Matrix4x4 world, float texel)
+    {
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float needed = ShadowTrianglesPerTexel * mesh.Bounds.Extents.Length() * scale / texel;
+        while (mesh.Coarser is { } coarser && coarser.TriangleCount >= needed) mesh = coarser;
         return mesh;
     }
 

@@ -4,9 +4,12 @@ namespace Rollmorph.Engine;
 
 /// <summary>
 /// The sun's orthographic view for the shadow map: the tightest box, in the sun's own axes, around
-/// the part of the camera's view within the shadow distance. Its size is rounded up to whole metres
-/// and its centre moved in whole shadow-map texels, so shadows do not shimmer while the camera
-/// moves (the box only changes size when the camera turns or zooms).
+/// the part of the camera's view within the shadow distance that lies between the lowest and the
+/// highest surface receiving shadows (the view's corners far above and below them hold nothing to
+/// shade, and left in they cost a third or more of the map's texels). Its size is rounded up to
+/// whole metres and its centre moved in whole shadow-map texels, so shadows do not shimmer while
+/// the camera moves (the box only changes size when the camera turns or zooms, or the height range
+/// of what it shades changes).
 /// </summary>
 public readonly struct ShadowView
 {
@@ -33,10 +36,13 @@ public readonly struct ShadowView
 
     /// <summary>
     /// Fits the box around the frustum slice of a camera from its near plane to
-    /// <paramref name="distance"/>, for a map of <paramref name="mapSize"/> texels.
+    /// <paramref name="distance"/>, cut to world heights from <paramref name="lowest"/> to
+    /// <paramref name="highest"/> (where the surfaces that receive shadows are), for a map of
+    /// <paramref name="mapSize"/> texels. A height range that misses the slice leaves it whole.
     /// </summary>
     public static ShadowView Fit(Vector3 cameraPosition, Quaternion cameraRotation, float fovDegrees, float aspect,
-                                 float near, float distance, Vector3 lightDirection, int mapSize)
+                                 float near, float distance, Vector3 lightDirection, int mapSize,
+                                 float lowest = float.NegativeInfinity, float highest = float.PositiveInfinity)
     {
         var dir = MathUtil.SafeNormalize(lightDirection);
         if (dir == Vector3.Zero) dir = Light.DefaultDirection;
@@ -45,16 +51,16 @@ public readonly struct ShadowView
 
         float t = MathF.Tan(fovDegrees * MathF.PI / 360f);
         float far = MathF.Max(distance, near + 1);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[8];
         for (int k = 0; k < 8; k++)
         {
             float d = (k & 4) != 0 ? far : near, sx = (k & 1) != 0 ? 1 : -1, sy = (k & 2) != 0 ? 1 : -1;
-            var corner = cameraPosition + Vector3.Transform(new Vector3(sx * d * t * aspect, sy * d * t, d), cameraRotation);
-            var p = Vector3.Transform(corner, toLight);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            corners[k] = cameraPosition + Vector3.Transform(new Vector3(sx * d * t * aspect, sy * d * t, d), cameraRotation);
         }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        if (!BoundSlab(corners, lowest, highest, toLight, ref min, ref max))
+            foreach (var corner in corners) Include(Vector3.Transform(corner, toLight), ref min, ref max);
         // The margin keeps the slice inside after the centre moves to the texel grid.
         var half = new Vector2(Quantize((max.X - min.X) / 2 + 0.1f), Quantize((max.Y - min.Y) / 2 + 0.1f));
         var texel = half * 2 / mapSize;
@@ -67,6 +73,43 @@ public readonly struct ShadowView
         float depth = max.Z - min.Z;
         var projection = Camera.Orthographic(half.X, half.Y, -depth - CasterReach, 0.5f);
         return new ShadowView(view, projection, half);
+    }
+
+    /// <summary>
+    /// Bounds, in the sun's axes, the part of the slice (a convex solid given by its eight corners,
+    /// bit 0 of the index x, bit 1 y, bit 2 depth) between two heights: its corners inside the
+    /// heights and the points where its edges cross them. False when no part lies between them.
+    /// </summary>
+    static bool BoundSlab(ReadOnlySpan<Vector3> corners, float lowest, float highest, in Matrix4x4 toLight, ref Vector3 min, ref Vector3 max)
+    {
+        if (!(lowest <= highest)) return false;
+        bool any = false;
+        for (int a = 0; a < 8; a++)
+        {
+            var pa = corners[a];
+            if (pa.Y >= lowest && pa.Y <= highest) { Include(Vector3.Transform(pa, toLight), ref min, ref max); any = true; }
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((a & bit) != 0) continue;   // each of the twelve edges once, from its corner with the bit clear
+                var pb = corners[a | bit];
+                any |= Cross(pa, pb, lowest, toLight, ref min, ref max);
+                any |= Cross(pa, pb, highest, toLight, ref min, ref max);
+            }
+        }
+        return any;
+    }
+
+    static bool Cross(Vector3 a, Vector3 b, float height, in Matrix4x4 toLight, ref Vector3 min, ref Vector3 max)
+    {
+        if ((a.Y - height) * (b.Y - height) >= 0 || float.IsInfinity(height)) return false;
+        Include(Vector3.Transform(Vector3.Lerp(a, b, (height - a.Y) / (b.Y - a.Y)), toLight), ref min, ref max);
+        return true;
+    }
+
+    static void Include(Vector3 p, ref Vector3 min, ref Vector3 max)
+    {
+        min = Vector3.Min(min, p);
+        max = Vector3.Max(max, p);
     }
 
     static float Quantize(float v) => MathF.Max(SizeStep, MathF.Ceiling(v / SizeStep) * SizeStep);

@@ -22,6 +22,8 @@ public static class Program
                 return LevelShot.Run(args);
             case "levels":
                 return LevelsBench.Run(args);
+            case "frame-cost":
+                return FrameCost.Run(args);
             case "play-shot":
                 return PlayShot.Run(args);
             case "render-shot":
@@ -41,7 +43,7 @@ public static class Program
             case "objects":
                 return ObjectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|memory|level-shot|play-shot|audio|effects|objects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|frame-cost|memory|level-shot|play-shot|audio|effects|objects");
                 return 2;
         }
     }

@@ -161,4 +161,73 @@ public class RenderListTests
         for (int i = 0; i < 3; i++) list.Collect(rig.Runtime, 16 / 9f);
         Assert.Equal(0, ThreadAllocations.During(() => { for (int i = 0; i < 20; i++) list.Collect(rig.Runtime, 16 / 9f); }));
     }
+
+    [Fact]
+    public void Shadow_casters_are_drawn_with_the_coarsest_stand_in_whose_outline_the_shadow_keeps()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(new Vector3(0, 10, -10), Vector3.Zero);
+        var m = new Material("M");
+        // A fine ball, as the player's: its coarser stand-in still has several triangles per texel of
+        // its outline on a map of 1536 texels over about 80 m; the coarsest is four-sided.
+        var fine = Meshes.Sphere(0.5f, 24, 36);
+        var coarse = Meshes.Sphere(0.5f, 14, 22);
+        fine.Coarser = coarse;
+        coarse.Coarser = Meshes.Sphere(0.5f, 2, 4);
+        // A low ball (as a bush's clumps): already as coarse as its shadow allows.
+        var low = Meshes.Sphere(0.5f, 5, 7);
+        low.Coarser = Meshes.Sphere(0.5f, 3, 4);
+        var ball = rig.Add("Ball", fine, m, new Vector3(0, 0.5f, 2));
+        var turned = rig.Add("Turned", fine, m, new Vector3(2, 0.5f, 2));
+        turned.Transform.Rotation = MathUtil.Euler(40, 25, 10);
+        var bush = rig.Add("Bush", low, m, new Vector3(-2, 0.5f, 2));
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f, 1536));
+        Mesh Cast(MeshRenderer r) => list.Casters.Single(i => i.Renderer == r).Mesh;
+        Assert.Same(coarse, Cast(ball));
+        Assert.Same(coarse, Cast(turned));
+        Assert.Same(low, Cast(bush));
+        Assert.Same(fine, list.Opaque.Single(i => i.Renderer == ball).Mesh);
+        Assert.Equal(2, list.CasterRuns.Count);
+    }
+
+    [Theory]
+    // Lowest and highest receiver, the last range, the range the shadow map is fitted to.
+    [InlineData(-0.5f, 3.2f, float.NegativeInfinity, float.PositiveInfinity, -2f, 4f)]     // first frame: whole steps around
+    [InlineData(-0.5f, 3.2f, -2f, 4f, -2f, 4f)]                                              // unchanged
+    [InlineData(-0.5f, 4.1f, -2f, 4f, -2f, 6f)]                                              // a taller receiver: grows at once
+    [InlineData(-0.5f, 1.9f, -2f, 4f, -2f, 4f)]                                              // a step lower: kept, no flicker at a step
+    [InlineData(-0.5f, 1.5f, -2f, 6f, -2f, 2f)]                                              // two steps lower: shrinks
+    [InlineData(float.PositiveInfinity, float.NegativeInfinity, -2f, 4f, float.NegativeInfinity, float.PositiveInfinity)] // nothing shaded: uncut
+    public void The_shadowed_height_range_moves_in_whole_steps_and_holds_while_a_step_too_wide(
+        float lowest, float highest, float lastLow, float lastHigh, float low, float high)
+    {
+        Assert.Equal((low, high), RenderList.HeightSteps(lowest, highest, lastLow, lastHigh));
+    }
+
+    [Fact]
+    public void The_shadowed_heights_are_those_of_the_visible_receivers_with_backdrops_seen_from_their_top()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(new Vector3(0, 10, -10), new Vector3(0, 0, 10));
+        var m = new Material("M");
+        var ground = rig.Add("Ground", Meshes.Box(new Vector3(300, 2, 300)), m, new Vector3(0, -2, 0));
+        ground.Backdrop = true;
+        // A hill: a ball sunk half into the ground, its lower half never seen.
+        var hill = rig.Add("Hill", Meshes.Sphere(8), m, new Vector3(20, -1, 40));
+        hill.Backdrop = true;
+        rig.Add("Crate", Meshes.Box(Vector3.One), m, new Vector3(0, -0.5f, 5));
+        var tower = rig.Add("Tower", Meshes.Box(new Vector3(1, 40, 1)), m, new Vector3(3, 20, 10));
+        tower.ReceiveShadows = false;
+        rig.Add("FarTower", Meshes.Box(new Vector3(1, 40, 1)), m, new Vector3(0, 20, 150));
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+        // The crate's foot at -1 and the hill's top at 7, in whole steps of 2 m.
+        Assert.Equal((-2f, 8f), list.ShadowedHeights);
+        Assert.Contains(tower, list.Casters.Select(i => i.Renderer));
+    }
 }
