@@ -30,8 +30,9 @@ public sealed partial class PhysicsWorld
         body.Tag = c;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        // Static before its shapes join the broad phase, which pairs them as they are added (see MayTouch).
         body.MotionType = MotionType.Static;
+        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         body.Friction = c.Friction;
         body.Restitution = c.Bounce;
         c.Shapes.AddRange(shapeScratch);

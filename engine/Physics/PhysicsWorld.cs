@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollmorph.Engine;
@@ -35,12 +37,26 @@ public sealed partial class PhysicsWorld : IDisposable
             // Gravity is added by the engine per body (see UseGravity) so it acts in the step it belongs to.
             Gravity = Jitter2.LinearMath.JVector.Zero,
         };
+        world.DynamicTree.Filter = MayTouch;
         contacts = new ContactTracker(this);
         triggers = new TriggerTracker(this);
         world.NarrowPhaseFilter = new TriggerFilter(this, triggers, new SphereContactFix(world.NarrowPhaseFilter));
     }
 
     internal Runtime Runtime { get; }
+
+    /// <summary>
+    /// Which shapes the broad phase pairs: not two of one body (the library's own rule), and not two
+    /// static ones, which never touch (contacts need a dynamic body). The library would pair every two
+    /// overlapping static shapes as a level loads, thousands of them, and look at each pair every step
+    /// until it had pruned them a few at a time: milliseconds a step for the level's first seconds.
+    /// </summary>
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var (ba, bb) = (sa.RigidBody, sb.RigidBody);
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
+    }
 
     /// <summary>The library's world, for tools and tests that compare against it.</summary>
     internal World JitterWorld => world;
