@@ -14,27 +14,38 @@ namespace Rollmorph.Desktop;
 /// the background, one compacting collection that also hands the free space back to the system is
 /// run. It costs a few tens of milliseconds, once per load, right after the load's own long frame
 /// (or at the end of the game's first second, when the music is still being made), while the level
-/// still waits for its first press. Main thread.
+/// still waits for its first press. In play, after the music has made a track or let go of one
+/// (the first time each automatic track comes, and when a level's own track ends: a few times a
+/// session), the same collection (about 13 ms then) gives back what that left, which the collector
+/// would otherwise keep until its allowance for large arrays runs out. Main thread.
 /// </summary>
 internal sealed class LoadGarbage : IDisposable
 {
     readonly Runtime runtime;
     readonly Func<bool> busy;
+    readonly Func<int> musicChanges;
+    int musicChangesCollected;
     // The frame count when the scene waiting for its collection was loaded; null: none waits.
     long? loadedAt;
 
     /// <summary>The scene loaded before this is made (the host's first) counts as newly loaded.</summary>
     /// <param name="busy">True while loading work goes on in the background (null: the game's music being made).</param>
-    public LoadGarbage(Runtime runtime, Func<bool>? busy = null)
+    /// <param name="musicChanges">Counts the music's tracks made and let go of (null: the game's music).</param>
+    public LoadGarbage(Runtime runtime, Func<bool>? busy = null, Func<int>? musicChanges = null)
     {
         this.runtime = runtime;
         this.busy = busy ?? (static () => GameMusic.IsMaking);
+        this.musicChanges = musicChanges ?? (static () => GameMusic.Changes);
+        musicChangesCollected = this.musicChanges();
         loadedAt = runtime.Time.FrameCount;
         runtime.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>Collections run so far (for tests).</summary>
+    /// <summary>Collections after a load run so far (for tests).</summary>
     public int Collections { get; private set; }
+
+    /// <summary>Collections in play after a music change, run so far (for tests).</summary>
+    public int MusicCollections { get; private set; }
 
     void OnSceneLoaded(Scene scene) => loadedAt = runtime.Time.FrameCount;
 
@@ -44,10 +55,22 @@ internal sealed class LoadGarbage : IDisposable
     /// </summary>
     public void EndFrame()
     {
-        if (loadedAt is not long at || runtime.Time.FrameCount <= at || busy()) return;
-        loadedAt = null;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Collections++;
+        if (busy()) return;
+        int changes = musicChanges();
+        if (loadedAt is long at)
+        {
+            if (runtime.Time.FrameCount <= at) return;
+            loadedAt = null;
+            musicChangesCollected = changes;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Collections++;
+        }
+        else if (changes != musicChangesCollected)
+        {
+            musicChangesCollected = changes;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            MusicCollections++;
+        }
     }
 
     /// <summary>"Memory: resident 201 MB (peak 330 MB), managed heap 38 MB of 40 MB committed."</summary>

@@ -10,12 +10,24 @@ public sealed partial class AudioManager
     /// <summary>Fade speed factor: a fade from the music volume to silence lasts 1 / crossFadeRate seconds.</summary>
     public float crossFadeRate = 1.5f;
 
+    /// <summary>
+    /// The next automatic track is picked this long before its change and made in the background
+    /// meanwhile (making one takes well under a second), so it starts on time.
+    /// </summary>
+    internal const float MakeAheadSeconds = 10f;
+
     bool _crossFading;
+    MusicTrack? _playing;          // the track of the latest fade: held while it plays
+    MusicTrackRow? _nextRandom;    // the automatic track picked ahead of its change, being made
+    MusicTrack? _nextTrack;
     int _stops;   // onStopMusic calls so far: a stop while a fade waits for its track keeps the track silent
     int _fades;   // fades started so far: a track made after a newer fade began is not started
 
     /// <summary>Seconds left until the next automatic track change; counts down from creation.</summary>
     public float _timerNextAudioClip = 5f;
+
+    /// <summary>The automatic track picked ahead of the next change (being made or ready); null before it is picked.</summary>
+    internal MusicTrackRow? NextAutomaticTrack => _nextRandom;
 
     /// <summary>True while a cross-fade runs (including the wait for a track still being made).</summary>
     public bool CrossFading => _crossFading;
@@ -33,7 +45,9 @@ public sealed partial class AudioManager
     public void PlayNumberMusic(int nextClip) => RequestTrack(MusicTracks.OfNumber(nextClip));
 
     /// <summary>One of tracks 1 to 3 at random (track 4 plays only on request).</summary>
-    public void PlayRandomMusic() => PlayNumberMusic(Runtime.Random.Range(1, MusicTracks.RandomPickCount + 1));
+    public void PlayRandomMusic() => RequestTrack(PickRandomTrack());
+
+    MusicTrackRow PickRandomTrack() => MusicTracks.OfNumber(Runtime.Random.Range(1, MusicTracks.RandomPickCount + 1));
 
     /// <summary>Asks for a track of the music table by name: it fades in, and plays until the next automatic change.</summary>
     public void PlayTrack(string name)
@@ -50,15 +64,32 @@ public sealed partial class AudioManager
         _inactiveMusic?.Stop();
     }
 
+    /// <summary>
+    /// Counts down to the next automatic change, one of tracks 1 to 3 at random; that track is
+    /// picked <see cref="MakeAheadSeconds"/> before the change (or at it, when the countdown was
+    /// set shorter) and made meanwhile.
+    /// </summary>
     protected override void Update()
     {
-        if (_timerNextAudioClip < 0) PlayRandomMusic();
-        else _timerNextAudioClip -= Runtime.Time.DeltaTime;
+        if (_timerNextAudioClip < 0)
+        {
+            RequestTrack(_nextRandom ?? PickRandomTrack());
+            return;
+        }
+        _timerNextAudioClip -= Runtime.Time.DeltaTime;
+        if (_timerNextAudioClip < MakeAheadSeconds && _nextRandom is null)
+        {
+            _nextRandom = PickRandomTrack();
+            _nextTrack = GameMusic.Load(Runtime.Content, _nextRandom.Path);
+        }
     }
 
     void RequestTrack(MusicTrackRow track)
     {
         Log.Info(track.LogLine);
+        // Any request starts the countdown anew: a track picked ahead for the change is dropped.
+        _nextRandom = null;
+        _nextTrack = null;
         PlayMusic(GameMusic.Load(Runtime.Content, track.Path));
         _timerNextAudioClip = track.Length;
     }
@@ -67,8 +98,21 @@ public sealed partial class AudioManager
     void PlayMusic(MusicTrack? track)
     {
         if (_crossFading) return;
+        _playing = track;
         StartRoutine(CrossFade(track));
     }
+
+    /// <summary>
+    /// Lets go of every track but the one playing, the one picked ahead and those of the automatic
+    /// changes (tracks 1 to 3), once each is made: a loop is a few megabytes, and one asked for
+    /// again is made again (the same samples). The automatic tracks come back by themselves in play,
+    /// where making one anew would leave its temporary arrays to the collector each time; the
+    /// others are asked for as a level starts, whose load collection takes those arrays.
+    /// </summary>
+    void ForgetIdleMusic() => GameMusic.KeepOnly(_playing, _nextTrack, AutomaticTrackPaths);
+
+    static readonly string[] AutomaticTrackPaths = MusicTracks.Rows
+        .Where(r => r.Number is >= 1 and <= MusicTracks.RandomPickCount).Select(r => r.Path).ToArray();
 
     /// <summary>
     /// The fade starts at the request, exactly as with a track that is ready: the old track fades
@@ -113,7 +157,9 @@ public sealed partial class AudioManager
         incoming.Volume = _musicVolume;
         _inactiveMusic = outgoing;
         outgoing.Stop();
+        outgoing.Clip = null;
         _crossFading = false;
+        ForgetIdleMusic();
 
         while (!placed)
         {

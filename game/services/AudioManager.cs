@@ -108,9 +108,8 @@ public sealed partial class AudioManager : Component, IGameManager
         _status = ManagerStatus.Started;
         _activeMusic = music1Source;
         _inactiveMusic = music2Source;
-        // Renders the tracks in the background now, so a level's first request rarely waits; the
-        // effects are made now too (a few milliseconds each), so none is made in the middle of play.
-        GameMusic.PrepareAll(Runtime.Content);
+        // The effects are made now (a few milliseconds each), so none is made in the middle of play.
+        // The music is made as it is asked for, and the next automatic track ahead of its change.
         foreach (var name in GameSounds.Names) GameSounds.Get(name);
     }
 

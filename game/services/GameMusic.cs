@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Rollmorph.Engine;
 
 namespace Rollmorph.Game;
@@ -6,7 +5,7 @@ namespace Rollmorph.Game;
 /// <summary>
 /// The music resources by path. Each of the game's tracks is made by our own code from a recipe
 /// (<see cref="MusicRecipes"/>) into a looping stereo clip held as 16-bit samples, on a background
-/// task, once per process;
+/// task, when first asked for, and held until the audio service lets it go (<see cref="KeepOnly"/>);
 /// a path without a recipe is looked for as a WAV file "audio/PATH.wav" under the content folder
 /// (read off the main thread too; a path that leaves the content folder is refused). Any other
 /// path gives no track, which plays as silence.
@@ -21,11 +20,19 @@ public static class GameMusic
     public const string StoneBridge = "Music/09battle2";
     public const string Eldorado = "Music/05cave3";
 
-    static readonly ConcurrentDictionary<string, MusicTrack> tracks = new(StringComparer.Ordinal);
-    static int making;
+    // Behind its own lock (the main thread and tests reach it); a plain dictionary, since letting go
+    // of tracks walks it at the end of a fade, in play, where nothing may allocate.
+    static readonly Dictionary<string, MusicTrack> tracks = new(StringComparer.Ordinal);
+    static int making, changes;
 
     /// <summary>True while a track is being made or read in the background (its temporary arrays are still in use).</summary>
     public static bool IsMaking => Volatile.Read(ref making) > 0;
+
+    /// <summary>
+    /// Counts the tracks made and let go of so far: each leaves garbage behind (the arrays a track
+    /// was made in, or its loop), a few megabytes of large arrays the collector keeps until told.
+    /// </summary>
+    public static int Changes => Volatile.Read(ref changes);
 
     static Task<AudioClip?> Make(Func<AudioClip?> work)
     {
@@ -33,17 +40,36 @@ public static class GameMusic
         return Task.Run(() =>
         {
             try { return work(); }
-            finally { Interlocked.Decrement(ref making); }
+            finally
+            {
+                Interlocked.Increment(ref changes);
+                Interlocked.Decrement(ref making);
+            }
         });
     }
 
-    /// <summary>The paths that have a recipe, in the order they are made by <see cref="PrepareAll"/> (the music table's order).</summary>
+    /// <summary>The paths that have a recipe, in the music table's order.</summary>
     public static IReadOnlyList<string> RecipePaths { get; } = MusicTracks.Rows.Where(r => r.Recipe is not null).Select(r => r.Path).ToArray();
 
-    /// <summary>Starts making every recipe track in the background (each once per process). Returns at once.</summary>
-    public static void PrepareAll(ContentLoader content)
+    /// <summary>
+    /// Lets go of every track but <paramref name="playing"/>, <paramref name="next"/> (either may be
+    /// null) and those at the <paramref name="kept"/> paths: a track asked for again after this is
+    /// made (or read) again. A clip still on a source stays alive through the source.
+    /// </summary>
+    public static void KeepOnly(MusicTrack? playing, MusicTrack? next, IReadOnlyList<string> kept)
     {
-        foreach (var path in RecipePaths) Load(content, path);
+        lock (tracks)
+            foreach (var (key, track) in tracks)
+                if (!ReferenceEquals(track, playing) && !ReferenceEquals(track, next) && !Contains(kept, track.Path)
+                    && tracks.Remove(key))
+                    Interlocked.Increment(ref changes);
+    }
+
+    static bool Contains(IReadOnlyList<string> paths, string path)
+    {
+        for (int i = 0; i < paths.Count; i++)
+            if (paths[i] == path) return true;
+        return false;
     }
 
     /// <summary>
@@ -52,10 +78,13 @@ public static class GameMusic
     /// </summary>
     internal static MusicTrack? Replace(string path, MusicTrack? track)
     {
-        tracks.TryGetValue(path, out var old);
-        if (track is null) tracks.TryRemove(path, out _);
-        else tracks[path] = track;
-        return old;
+        lock (tracks)
+        {
+            tracks.TryGetValue(path, out var old);
+            if (track is null) tracks.Remove(path);
+            else tracks[path] = track;
+            return old;
+        }
     }
 
     /// <summary>The track at a resource path, being made or ready; null when there is no such track.</summary>
@@ -64,7 +93,7 @@ public static class GameMusic
         ArgumentNullException.ThrowIfNull(content);
         if (string.IsNullOrWhiteSpace(path)) return null;
         if (MusicRecipes.Has(path))
-            return tracks.GetOrAdd(path, p => new MusicTrack(p, Make(() => MusicRecipes.RenderCompact(p))));
+            return GetOrAdd(path, () => new MusicTrack(path, Make(() => MusicRecipes.RenderCompact(path))));
 
         string file;
         try
@@ -77,6 +106,15 @@ public static class GameMusic
             return null;
         }
         if (!File.Exists(file)) return null;
-        return tracks.GetOrAdd(file, f => new MusicTrack(path, Make(() => AudioClip.FromWav(Path.GetFileName(path), File.ReadAllBytes(f), "audio/" + path + ".wav").ToCompact())));
+        return GetOrAdd(file, () => new MusicTrack(path, Make(() => AudioClip.FromWav(Path.GetFileName(path), File.ReadAllBytes(file), "audio/" + path + ".wav").ToCompact())));
+    }
+
+    static MusicTrack GetOrAdd(string key, Func<MusicTrack> make)
+    {
+        lock (tracks)
+        {
+            if (!tracks.TryGetValue(key, out var track)) tracks.Add(key, track = make());
+            return track;
+        }
     }
 }

@@ -38,4 +38,39 @@ public class LoadGarbageTests
         rt.Dispose();
         Directory.Delete(data, recursive: true);
     }
+
+    [Fact]
+    public void In_play_one_collection_follows_each_music_change_once_nothing_is_being_made_and_a_load_collection_covers_one()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rollmorph-load-garbage-" + Guid.NewGuid().ToString("N"));
+        using var rt = new Runtime(new RuntimeOptions { DataDir = data, LogToFile = false, LogToStderr = false, RethrowScriptErrors = true });
+        rt.Scenes.Add("A", s => s.CreateObject("a"));
+        rt.LoadSceneNow("A");
+        bool busy = false;
+        int changes = 5;
+        using var garbage = new LoadGarbage(rt, () => busy, () => changes);
+        void Frame() { rt.Tick(1f / 60f); garbage.EndFrame(); }
+
+        changes++;  // a track made while the scene loaded: the load's collection takes it too
+        Frame();
+        Assert.Equal((1, 0), (garbage.Collections, garbage.MusicCollections));
+        Frame();
+        Assert.Equal((1, 0), (garbage.Collections, garbage.MusicCollections));
+
+        busy = true; // the next track being made: its arrays are in use
+        Frame();
+        changes++;   // ... and done, while another is still being made
+        Frame();
+        Assert.Equal(0, garbage.MusicCollections);
+        busy = false;
+        Frame();
+        Assert.Equal((1, 1), (garbage.Collections, garbage.MusicCollections));
+        Frame();
+        changes += 2; // a track let go of, and another made, between two frames
+        Frame();
+        Frame();
+        Assert.Equal((1, 2), (garbage.Collections, garbage.MusicCollections));
+        rt.Dispose();
+        Directory.Delete(data, recursive: true);
+    }
 }

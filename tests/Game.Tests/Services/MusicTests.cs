@@ -74,6 +74,7 @@ public sealed class MusicTests : IDisposable
         Assert.Same(services.Music2, Audio.ActiveMusic);
         Assert.Equal(0.25f, services.Music2.Volume);
 
+        services.Ready(GameMusic.Halloween); // let go of at the end of the fade, as every track not playing
         Audio.onPlayMusicHalloween();
         Assert.True(Audio.CrossFading);
         services.Runtime.RunSeconds(1f / 3f);
@@ -158,6 +159,71 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
+    public void Once_a_fade_ends_a_level_track_not_playing_is_let_go_and_made_again_when_asked_for()
+    {
+        var eldorado = GameMusic.Load(services.Runtime.Content, GameMusic.Eldorado);
+        var ocean = GameMusic.Load(services.Runtime.Content, GameMusic.Ocean);
+        Audio.onPlayMusicEldorado();
+        RunFade();
+        services.Ready(GameMusic.StoneBridge);
+        var stoneBridge = GameMusic.Load(services.Runtime.Content, GameMusic.StoneBridge);
+        int changes = GameMusic.Changes;
+        Audio.onPlayMusicStoneBridge();
+        RunFade();
+        Assert.True(GameMusic.Changes > changes, "letting go counts as a change, for the collection after it");
+        Assert.Null(Audio.InactiveMusic!.Clip);            // the source that faded out lets go of its clip
+        Assert.Same(stoneBridge, GameMusic.Load(services.Runtime.Content, GameMusic.StoneBridge));
+        Assert.Same(ocean, GameMusic.Load(services.Runtime.Content, GameMusic.Ocean));   // an automatic track stays once made
+        var again = GameMusic.Load(services.Runtime.Content, GameMusic.Eldorado)!;
+        Assert.NotSame(eldorado, again);
+        Assert.True(again.WaitUntilReady(TimeSpan.FromSeconds(60)));
+        float[] Samples(AudioClip clip)
+        {
+            var all = new float[clip.FrameCount * clip.Channels];
+            clip.CopySamples(0, all);
+            return all;
+        }
+        Assert.Equal(Samples(eldorado!.Clip!), Samples(again.Clip!));
+    }
+
+    [Fact]
+    public void The_automatic_track_is_picked_and_made_ahead_of_its_change_and_starts_in_the_frame_of_the_change()
+    {
+        Audio.onPlayMusicEldorado();
+        RunFade();
+        Audio._timerNextAudioClip = AudioManager.MakeAheadSeconds + 0.5f;
+        services.Runtime.RunSeconds(0.4f);
+        Assert.Null(Audio.NextAutomaticTrack);
+        services.Runtime.RunSeconds(0.2f);
+        var next = Audio.NextAutomaticTrack;
+        Assert.NotNull(next);
+        Assert.Contains(next.Number, new[] { 1, 2, 3 });
+        services.Ready(next.Path);                         // held as made ahead: this waits for that making
+        Assert.True(services.Runtime.RunUntil(() => Audio.CrossFading, AudioManager.MakeAheadSeconds + 1f));
+        Assert.Equal(next.LogLine, services.Lines[^1]);
+        Assert.Null(Audio.NextAutomaticTrack);
+        Assert.Equal(next.Path, Audio.InactiveMusic!.Clip?.Name);   // the incoming source has it at once
+        Assert.True(Audio.InactiveMusic.IsPlaying);
+    }
+
+    [Fact]
+    public void A_request_before_the_change_drops_the_track_picked_ahead()
+    {
+        Audio.onPlayMusicEldorado();
+        RunFade();
+        Audio._timerNextAudioClip = 5f;
+        services.Runtime.Tick(1f / 60f);
+        Assert.NotNull(Audio.NextAutomaticTrack);
+        services.Ready(GameMusic.StoneBridge);
+        Audio.onPlayMusicStoneBridge();
+        Assert.Null(Audio.NextAutomaticTrack);
+        Assert.Equal(88.967f, Audio._timerNextAudioClip);
+        RunFade();
+        Assert.Equal(GameMusic.StoneBridge, Audio.ActiveMusic!.Clip!.Name);
+        Assert.Null(Audio.NextAutomaticTrack);
+    }
+
+    [Fact]
     public void After_stopping_the_music_stays_silent_until_the_next_request_fades_a_track_in()
     {
         Audio.onPlayMusic1();
@@ -169,6 +235,7 @@ public sealed class MusicTests : IDisposable
         Assert.False(services.Music1.IsPlaying || services.Music2.IsPlaying);
         Assert.True(Audio._timerNextAudioClip < timer, "the countdown goes on");
 
+        services.Ready(GameMusic.Halloween);
         Audio.onPlayMusicHalloween();
         RunFade();
         Assert.True(services.Music1.IsPlaying);
@@ -216,12 +283,19 @@ public sealed class MusicBeingMadeTests : IDisposable
 {
     readonly ServicesFixture services = new();
     readonly TaskCompletionSource<AudioClip?> making = new();
-    readonly MusicTrack? ours;
+    MusicTrack? ours;
 
     public MusicBeingMadeTests()
     {
         services.Load();
-        foreach (var path in GameMusic.RecipePaths) services.Ready(path);
+        services.Ready(GameMusic.Ocean);
+    }
+
+    /// <summary>Ocean plays (made before it was asked for); Halloween is then still being made, until the test says.</summary>
+    void OceanPlaysAndHalloweenIsBeingMade()
+    {
+        Audio.onPlayMusic1();
+        Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
         ours = GameMusic.Replace(GameMusic.Halloween, new MusicTrack(GameMusic.Halloween, making.Task));
     }
 
@@ -236,8 +310,7 @@ public sealed class MusicBeingMadeTests : IDisposable
     [Fact]
     public void The_fade_starts_at_the_request_silent_until_the_track_is_ready_and_takes_and_drops_requests_as_with_a_ready_track()
     {
-        Audio.onPlayMusic1();
-        Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
+        OceanPlaysAndHalloweenIsBeingMade();
         var old = Audio.ActiveMusic!;
 
         Audio.onPlayMusicHalloween();
@@ -263,10 +336,10 @@ public sealed class MusicBeingMadeTests : IDisposable
     [Fact]
     public void A_track_made_after_a_newer_fade_began_is_not_started()
     {
-        Audio.onPlayMusic1();
-        Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
+        OceanPlaysAndHalloweenIsBeingMade();
         Audio.onPlayMusicHalloween();
         Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
+        services.Ready(GameMusic.StoneBridge);
         Audio.onPlayMusicStoneBridge();
         Assert.True(services.Runtime.RunUntil(() => !Audio.CrossFading, 3f));
         making.SetResult(AudioClip.FromSamples(GameMusic.Halloween, new float[4000]));
