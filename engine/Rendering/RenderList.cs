@@ -37,7 +37,6 @@ public sealed class RenderList
     public static readonly Material MissingMaterial = new("Missing material") { Color = new(1, 0, 1) };
 
     // Span sorting with a cached delegate: List.Sort(IComparer) would make a delegate per call.
-    static readonly Comparison<RenderItem> opaqueOrder = CompareOpaque;
     static readonly Comparison<RenderItem> farToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
     static readonly Comparison<RenderRun> nearestRunFirst = static (a, b) =>
         a.Backdrop != b.Backdrop ? a.Backdrop.CompareTo(b.Backdrop) : a.NearestDistanceSq.CompareTo(b.NearestDistanceSq);
@@ -48,6 +47,8 @@ public sealed class RenderList
     /// (at 720 lines: about 14 and 5 pixels), where the fewer facets do not show.
     /// </summary>
     public static readonly float[] CoarserBelow = [0.02f, 0.007f];
+
+    readonly BatchSorter batchOrder = new();
 
     public List<RenderItem> Opaque { get; } = new();
     public List<RenderItem> Transparent { get; } = new();
@@ -164,8 +165,8 @@ public sealed class RenderList
         Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
                                 ShadowDistance, SunDirection, shadowMapSize, receiversLow, receiversHigh);
         KeepCastersInside(new Frustum(Shadow.ViewProjection), 2 * MathF.Min(Shadow.HalfSize.X, Shadow.HalfSize.Y) / shadowMapSize);
-        AsSpan(Opaque).Sort(opaqueOrder);
-        AsSpan(Casters).Sort(opaqueOrder);
+        batchOrder.Sort(Opaque);
+        batchOrder.Sort(Casters);
         AsSpan(Transparent).Sort(farToNear);
         FindRuns(Opaque, OpaqueRuns);
         FindRuns(Casters, CasterRuns);
@@ -284,15 +285,4 @@ public sealed class RenderList
     public static Span<RenderItem> AsSpan(List<RenderItem> list) => CollectionsMarshal.AsSpan(list);
 
     public static Span<RenderRun> AsSpan(List<RenderRun> list) => CollectionsMarshal.AsSpan(list);
-
-    /// <summary>Backdrops apart, then same material, then same mesh together (one batch each), near first within a batch.</summary>
-    static int CompareOpaque(RenderItem a, RenderItem b)
-    {
-        int c = a.Backdrop.CompareTo(b.Backdrop);
-        if (c != 0) return c;
-        c = a.Material.Id.CompareTo(b.Material.Id);
-        if (c != 0) return c;
-        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
-        return c != 0 ? c : a.DistanceSq.CompareTo(b.DistanceSq);
-    }
 }
