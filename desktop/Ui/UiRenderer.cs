@@ -112,6 +112,8 @@ public sealed class UiRenderer : IDisposable
     {
         if (clipDepth == 0) return;
         clipDepth--;
+        // Ending the scissor draws raylib's batch: the waiting shapes must have their parameters sent first.
+        shapes.End();
         if (clipDepth == 0) EndScissorMode();
         else Scissor(clips[Math.Min(clipDepth, clips.Length) - 1]);
     }
