@@ -34,7 +34,7 @@ public sealed class StoreLayoutTests : IDisposable
 
         foreach (var offer in new[] { "StarOffer", "LifeOffer" })
         {
-            var watch = Child(window, offer, "Watch");
+            var watch = Child(window, "Body", "Content", "Offers", offer, "Watch");
             var caption = Child(watch, "Caption").GetComponent<Label>()!;
             Assert.NotEqual("", caption.Text);
             var layout = caption.Layout;
@@ -46,8 +46,8 @@ public sealed class StoreLayoutTests : IDisposable
         }
         foreach (var perk in new[] { "PerkJump", "PerkSpeed", "PerkShield" })
         {
-            var price = Child(window, perk, "Price").GetComponent<Label>()!;
-            var star = Child(window, perk, "Star").GetComponent<Image>()!;
+            var price = Child(window, "Body", "Content", "Perks", perk, "Price").GetComponent<Label>()!;
+            var star = Child(window, "Body", "Content", "Perks", perk, "Star").GetComponent<Image>()!;
             Assert.True(price.Layout.Lines.Count == 1, $"{perk}: the price '{price.Text}' is broken");
             Assert.True(price.Box.Right <= star.Box.X + 0.5f, $"{perk}: the price box ends at {price.Box.Right:F0}, over the star from {star.Box.X:F0}");
             Assert.True(price.Layout.Width <= price.Box.Width + 0.5f, $"{perk}: '{price.Text}' is wider than its box");
