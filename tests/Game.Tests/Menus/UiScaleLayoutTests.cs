@@ -5,10 +5,11 @@ namespace Rollmorph.Game.Tests.Menus;
 
 /// <summary>
 /// Every screen and panel at every UI scale, on a 1280x720 and an 800x600 window: no widget is laid
-/// out off the screen (content a scroll view clips is left out: it scrolls into view), and on the
-/// screens themselves (no panel over them) no two buttons overlap, and their buttons and texts grow
-/// with the scale: at 125 % and 150 % each is at least 1.25 or 1.5 times its size at 100 % on that
-/// window. Only the headlines (the menu's title and tagline, the outcome's message) may give up room.
+/// out off the screen (content a scroll view clips is left out: it scrolls into view), on the
+/// screens themselves (no panel over them) no two buttons overlap, and the buttons and texts of the
+/// screens and their windows grow with the scale: at 125 % and 150 % each is at least 1.25 or 1.5
+/// times its size at 100 % on that window. Only the headlines (the menu's title and tagline, the
+/// outcome's message) may give up room, and the windows listed as drawn smaller to fit.
 /// </summary>
 public sealed class UiScaleLayoutTests : IDisposable
 {
@@ -54,12 +55,14 @@ public sealed class UiScaleLayoutTests : IDisposable
                 foreach (var go in Rt.Objects)
                 {
                     if (!go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<Button>() is { Enabled: true } button && !Scrolled(go)) buttons.Add(button);
-                    if (go.IsDestroyed || !go.ActiveInHierarchy || go.GetComponent<Widget>() is not { Enabled: true } w || Scrolled(go)) continue;
+                    if (go.IsDestroyed || !go.ActiveInHierarchy || go.GetComponent<Widget>() is not { Enabled: true } w) continue;
                     var b = w.Box;
                     if (b.IsEmpty) continue;
-                    if (b.X < -1 || b.Y < -1 || b.Right > size.X + 1 || b.Top > size.Y + 1)
+                    // Content a scroll view clips may lie outside it: it scrolls into view. It still grows.
+                    bool scrolled = Scrolled(go);
+                    if (!scrolled && (b.X < -1 || b.Y < -1 || b.Right > size.X + 1 || b.Top > size.Y + 1))
                         problems.Add($"{size.X}x{size.Y} {percent} %: {Path(go)} at {b}");
-                    if (panel is not ("" or "Outcome") || w is not (Button or Label) || Headline(go)) continue;
+                    if (w is not (Button or Label) || Headline(go) || DrawnSmallerToFit.Contains(panel)) continue;
                     if (percent == 100) atFull[w] = b;
                     else if (atFull.TryGetValue(w, out var full)
                              // A text's box may be narrower where it fits its words (a title between corner buttons).
@@ -109,6 +112,13 @@ public sealed class UiScaleLayoutTests : IDisposable
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>
+    /// Windows drawn at the smaller scale that fits rather than cut and scrolled: short lists of
+    /// buttons (the pause overlay's four) that would hide some below the fold at 150 % on a 720-high
+    /// window. Every other window keeps the scale, its body scrolling where the screen is too small.
+    /// </summary>
+    static readonly HashSet<string> DrawnSmallerToFit = ["PausePanel", "Controls"];
 
     static bool Related(GameObject a, GameObject b)
     {
