@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text.Json;
+
 namespace Rollmorph.Engine;
 
 /// <summary>
@@ -36,6 +39,12 @@ public sealed class KeyValueStore : IDisposable
     readonly StoreWriter? writer;
     bool dirty;
     bool disposed;
+    // The flush's own buffers: the keys in file order (sorted again only when a key comes or goes),
+    // the file's bytes and the JSON writer, kept so a flush allocates nothing once warm.
+    readonly List<string> fileOrder = new();
+    bool keysChanged = true;
+    readonly ArrayBufferWriter<byte> snapshot = new(4096);
+    Utf8JsonWriter? json;
 
     /// <summary>
     /// Loads the store from <paramref name="filePath"/> (a missing file is an empty store); null keeps it in memory only.
@@ -83,7 +92,12 @@ public sealed class KeyValueStore : IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) dirty |= values.Remove(key);
+        lock (gate)
+        {
+            bool removed = values.Remove(key);
+            dirty |= removed;
+            keysChanged |= removed;
+        }
     }
 
     public void DeleteAll()
@@ -91,6 +105,7 @@ public sealed class KeyValueStore : IDisposable
         lock (gate)
         {
             dirty |= values.Count > 0;
+            keysChanged = true;
             values.Clear();
         }
     }
@@ -103,14 +118,16 @@ public sealed class KeyValueStore : IDisposable
     public void Flush()
     {
         if (writer is null) return;
-        byte[] snapshot;
         lock (gate)
         {
             if (!dirty) return;
-            snapshot = StoreFileFormat.Serialize(values);
+            if (keysChanged) StoreFileFormat.SortKeys(values, fileOrder);
+            keysChanged = false;
+            StoreFileFormat.Serialize(values, fileOrder, snapshot, ref json);
             dirty = false;
+            // The writer copies the bytes, so the buffer is free again when this returns.
+            writer.Enqueue(snapshot.WrittenSpan);
         }
-        writer.Enqueue(snapshot);
     }
 
     /// <summary>Blocks until every flush so far is on the disk; false on a timeout or when the last write failed.</summary>
@@ -155,9 +172,11 @@ public sealed class KeyValueStore : IDisposable
         if (key.Length > MaxKeyLength) throw new ArgumentException($"A store key holds at most {MaxKeyLength} characters; this one has {key.Length}.", nameof(key));
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            bool known = values.TryGetValue(key, out var old);
+            if (known && old.Equals(value)) return;
             values[key] = value;
             dirty = true;
+            keysChanged |= !known;
         }
     }
 }

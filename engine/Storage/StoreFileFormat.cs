@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -18,34 +19,60 @@ internal static class StoreFileFormat
 
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
-    public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoreValue>> entries)
+    public static byte[] Serialize(Dictionary<string, StoreValue> values)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var keys = new List<string>(values.Count);
+        SortKeys(values, keys);
+        var output = new ArrayBufferWriter<byte>();
+        Utf8JsonWriter? json = null;
+        Serialize(values, keys, output, ref json);
+        json!.Dispose();
+        return output.WrittenSpan.ToArray();
+    }
+
+    /// <summary><paramref name="keys"/> becomes the store's keys in file order (ordinal).</summary>
+    public static void SortKeys(Dictionary<string, StoreValue> values, List<string> keys)
+    {
+        keys.Clear();
+        foreach (var key in values.Keys) keys.Add(key);
+        keys.Sort(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Writes the file's bytes into <paramref name="output"/> (emptied first), the entries in the order
+    /// of <paramref name="keys"/>. The writer and the buffer are the caller's to keep, so a store that
+    /// flushes often allocates nothing once they have grown to its size.
+    /// </summary>
+    public static void Serialize(Dictionary<string, StoreValue> values, List<string> keys, ArrayBufferWriter<byte> output, ref Utf8JsonWriter? json)
+    {
+        output.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(output, WriterOptions);
+        else json.Reset(output);
+        var w = json;
+        w.WriteStartObject();
+        w.WriteString("format", FormatName);
+        w.WriteNumber("version", Version);
+        w.WriteStartObject("entries");
+        foreach (var key in keys)
         {
-            w.WriteStartObject();
-            w.WriteString("format", FormatName);
-            w.WriteNumber("version", Version);
-            w.WriteStartObject("entries");
-            foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            var value = values[key];
+            w.WriteStartObject(key);
+            switch (value.Kind)
             {
-                w.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case StoreValueKind.Int: w.WriteNumber("int", value.Int); break;
-                    case StoreValueKind.Float:
-                        if (float.IsFinite(value.Float)) w.WriteNumber("float", value.Float);
-                        else w.WriteString("float", value.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default: w.WriteString("text", value.Text); break;
-                }
-                w.WriteEndObject();
+                case StoreValueKind.Int: w.WriteNumber("int", value.Int); break;
+                case StoreValueKind.Float:
+                    if (float.IsFinite(value.Float)) w.WriteNumber("float", value.Float);
+                    else w.WriteString("float", value.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default: w.WriteString("text", value.Text); break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        output.GetSpan(1)[0] = (byte)'\n';
+        output.Advance(1);
     }
 
     /// <summary>Longest key and longest text the store reads or writes: far beyond the game's own, short of a runaway file.</summary>

@@ -3,7 +3,9 @@ namespace Rollmorph.Engine;
 /// <summary>
 /// Writes store snapshots to the file on a background thread, so a flush never blocks the frame
 /// on the disk. Snapshots queued while a write is running are coalesced: only the newest one is
-/// written next. Thread-safe.
+/// written next. A snapshot is copied into one of two buffers the writer keeps (the one being
+/// filled and the one being written), so queuing one allocates nothing once they are large enough.
+/// Thread-safe.
 /// </summary>
 internal sealed class StoreWriter : IDisposable
 {
@@ -11,7 +13,8 @@ internal sealed class StoreWriter : IDisposable
     readonly EngineLog log;
     readonly object gate = new();
     readonly Thread thread;
-    byte[]? pending;
+    byte[] pending = new byte[4096], writing = new byte[4096];
+    int pendingLength = -1;   // -1: nothing waits
     long queuedVersion;   // the newest snapshot handed in
     long doneVersion;     // the newest snapshot whose write has finished (well or not)
     bool lastWriteFailed;
@@ -26,8 +29,8 @@ internal sealed class StoreWriter : IDisposable
         thread.Start();
     }
 
-    /// <summary>Queues a full snapshot of the store file's bytes; replaces any snapshot not yet written.</summary>
-    public void Enqueue(byte[] snapshot)
+    /// <summary>Queues a full snapshot of the store file's bytes (copied); replaces any snapshot not yet written.</summary>
+    public void Enqueue(ReadOnlySpan<byte> snapshot)
     {
         lock (gate)
         {
@@ -39,7 +42,9 @@ internal sealed class StoreWriter : IDisposable
                 doneVersion = queuedVersion;
                 return;
             }
-            pending = snapshot;
+            if (pending.Length < snapshot.Length) pending = new byte[Math.Max(snapshot.Length, pending.Length * 2)];
+            snapshot.CopyTo(pending);
+            pendingLength = snapshot.Length;
             Monitor.PulseAll(gate);
         }
     }
@@ -65,21 +70,23 @@ internal sealed class StoreWriter : IDisposable
     {
         while (true)
         {
-            byte[] snapshot;
+            int length;
             long version;
             lock (gate)
             {
-                while (pending is null && !closing) Monitor.Wait(gate);
-                if (pending is null)
+                while (pendingLength < 0 && !closing) Monitor.Wait(gate);
+                if (pendingLength < 0)
                 {
                     stopped = true;
                     return;
                 }
-                snapshot = pending;
+                // The waiting snapshot becomes the one written; its old buffer takes the next.
+                (writing, pending) = (pending, writing);
+                length = pendingLength;
                 version = queuedVersion;
-                pending = null;
+                pendingLength = -1;
             }
-            bool ok = TryWrite(snapshot);
+            bool ok = TryWrite(writing.AsSpan(0, length));
             lock (gate)
             {
                 doneVersion = Math.Max(doneVersion, version);
@@ -89,7 +96,7 @@ internal sealed class StoreWriter : IDisposable
         }
     }
 
-    bool TryWrite(byte[] snapshot)
+    bool TryWrite(ReadOnlySpan<byte> snapshot)
     {
         try
         {

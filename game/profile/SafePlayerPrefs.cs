@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -29,7 +30,8 @@ public sealed class SafePlayerPrefs
         Save();
     }
 
-    string ChecksumEntry => ChecksumPrefix + key;
+    string ChecksumEntry => checksumEntry ??= ChecksumPrefix + key;
+    string? checksumEntry;
 
     /// <summary>Writes the checksum of the covered values and flushes the whole store.</summary>
     public void Save()
@@ -50,18 +52,41 @@ public sealed class SafePlayerPrefs
 
     /// <summary>
     /// MD5 of "key1:text1key2:text2...KEY" in lowercase hex, where each text is the store's text
-    /// read of the value (empty when the key is absent or holds a number).
+    /// read of the value (empty when the key is absent or holds a number). The text is encoded into
+    /// a kept buffer and each checksum's hex text is made once, so the groups made at every read of
+    /// a protected value allocate nothing in steady play.
     /// </summary>
     string ComputeChecksum()
     {
         var store = classProcedures.Store;
-        var text = new StringBuilder();
+        int length = 0;
         foreach (string property in properties)
         {
-            text.Append(property).Append(':');
-            if (store.HasKey(property)) text.Append(store.GetString(property));
+            Append(property, ref length);
+            Append(":", ref length);
+            if (store.HasKey(property)) Append(store.GetString(property), ref length);
         }
-        text.Append(key);
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        Append(key, ref length);
+        Span<byte> hash = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(utf8.AsSpan(0, length), hash);
+        var id = BinaryPrimitives.ReadUInt128LittleEndian(hash);
+        if (!hexTexts.TryGetValue(id, out var hex))
+        {
+            if (hexTexts.Count >= MaxHexTexts) hexTexts.Clear();
+            hexTexts[id] = hex = Convert.ToHexStringLower(hash);
+        }
+        return hex;
+    }
+
+    // Main thread only, as the groups are: the text being hashed, and the hex texts of recent checksums.
+    static byte[] utf8 = new byte[256];
+    static readonly Dictionary<UInt128, string> hexTexts = new();
+    const int MaxHexTexts = 256;
+
+    static void Append(string text, ref int length)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (utf8.Length - length < most) Array.Resize(ref utf8, Math.Max(utf8.Length * 2, length + most));
+        length += Encoding.UTF8.GetBytes(text, utf8.AsSpan(length));
     }
 }

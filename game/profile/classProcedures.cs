@@ -18,10 +18,23 @@ public static partial class classProcedures
 
     internal static KeyValueStore Store => Engine.Store;
 
+    static readonly Dictionary<string, SafePlayerPrefs> groups = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The group of one value key, stamped over the value as it stands now, as creating a group does:
+    /// it is made once per key (and checksum key) and saved again at each later use, so a read costs no new group.
+    /// </summary>
+    static SafePlayerPrefs StampedGroup(string key)
+    {
+        if (groups.TryGetValue(key, out var group) && group.key == ProfileSettings.ChecksumKey) group.Save();
+        else groups[key] = group = new SafePlayerPrefs(ProfileSettings.ChecksumKey, [key]);
+        return group;
+    }
+
     /// <summary>A protected write of an integer: stamp the old value, write, stamp the new one.</summary>
     static void SaveSafeInt(string key, int value)
     {
-        var group = new SafePlayerPrefs(ProfileSettings.ChecksumKey, [key]);
+        var group = StampedGroup(key);
         Store.SetInt(key, value);
         group.Save();
     }
@@ -29,7 +42,7 @@ public static partial class classProcedures
     /// <summary>A protected write of a counter held as decimal text.</summary>
     static void SaveSafeCounter(string key, int value)
     {
-        var group = new SafePlayerPrefs(ProfileSettings.ChecksumKey, [key]);
+        var group = StampedGroup(key);
         Store.SetString(key, value.ToString(CultureInfo.InvariantCulture));
         group.Save();
     }
@@ -54,7 +67,7 @@ public static partial class classProcedures
     // back as edited; the verification only fails when the store does not keep what it is given.
     static void VerifyFreshGroup(string key)
     {
-        var group = new SafePlayerPrefs(ProfileSettings.ChecksumKey, [key]);
+        var group = StampedGroup(key);
         if (!group.HasBeenEdited()) Log.Error($"The profile checksum of \"{key}\" does not match right after it was stamped.");
     }
 
