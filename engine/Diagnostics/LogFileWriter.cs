@@ -1,15 +1,24 @@
-using System.Collections.Concurrent;
+using System.Globalization;
 
 namespace Rollmorph.Engine;
 
-/// <summary>Appends lines to a file from a background thread, so logging never blocks the frame.</summary>
+/// <summary>
+/// Appends lines to a file from a background thread, so logging never blocks the frame. A line is
+/// stamped and copied into the buffer being filled; the thread writes the other one, and the two
+/// change places when it has written, so a line costs no allocation once the buffers have grown.
+/// </summary>
 internal sealed class LogFileWriter : IDisposable
 {
     /// <summary>A log file larger than this at start-up is kept as the previous log and a new one begun.</summary>
     public const long MaxBytesAtOpen = 4 * 1024 * 1024;
+    /// <summary>Characters waiting for a disk that has stalled before further lines are dropped (and counted).</summary>
+    const int MaxWaitingChars = 4 << 20;
 
-    readonly BlockingCollection<string> queue = new();
+    readonly object gate = new();
     readonly Thread thread;
+    char[] filling = new char[8192], writing = new char[8192];
+    int filled, dropped;
+    bool closing;
 
     public LogFileWriter(string path)
     {
@@ -21,16 +30,69 @@ internal sealed class LogFileWriter : IDisposable
         thread.Start();
     }
 
+    /// <summary>"HH:mm:ss.fff LEVEL text", as the file and the terminal show a line.</summary>
+    public static string Stamp(LogLevel level, ReadOnlySpan<char> text)
+    {
+        Span<char> stamp = stackalloc char[StampLength];
+        WriteStamp(level, stamp);
+        return string.Concat(stamp, text);
+    }
+
+    const int StampLength = 19;   // "HH:mm:ss.fff " and a label of six
+
+    static void WriteStamp(LogLevel level, Span<char> into)
+    {
+        DateTime.Now.TryFormat(into, out _, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        into[12] = ' ';
+        (level switch { LogLevel.Error => "ERROR ", LogLevel.Warning => "WARN  ", _ => "INFO  " }).CopyTo(into[13..]);
+    }
+
+    /// <summary>Queues the stamped line (copied).</summary>
+    public void Append(LogLevel level, ReadOnlySpan<char> text)
+    {
+        lock (gate)
+        {
+            if (closing) return;
+            int need = StampLength + text.Length + Environment.NewLine.Length;
+            if (filling.Length - filled < need)
+            {
+                if (filled + need > MaxWaitingChars)
+                {
+                    dropped++;
+                    return;
+                }
+                Array.Resize(ref filling, Math.Max(filling.Length * 2, filled + need));
+            }
+            var into = filling.AsSpan(filled);
+            WriteStamp(level, into);
+            text.CopyTo(into[StampLength..]);
+            Environment.NewLine.CopyTo(into[(StampLength + text.Length)..]);
+            filled += need;
+            Monitor.Pulse(gate);
+        }
+    }
+
     void Run(StreamWriter writer, string path)
     {
         bool failed = false;
-        foreach (var line in queue.GetConsumingEnumerable())
+        while (true)
         {
-            if (failed) continue; // keep draining so the queue does not grow
+            int count, lost;
+            lock (gate)
+            {
+                while (filled == 0 && !closing) Monitor.Wait(gate);
+                if (filled == 0) break;
+                (writing, filling) = (filling, writing);
+                count = filled;
+                lost = dropped;
+                filled = dropped = 0;
+            }
+            if (failed) continue;   // keep draining so the buffer does not grow
             try
             {
-                writer.WriteLine(line);
-                if (queue.Count == 0) writer.Flush();
+                writer.Write(writing, 0, count);
+                if (lost > 0) writer.WriteLine($"{lost} log lines were dropped while the disk was slow.");
+                writer.Flush();
             }
             catch (IOException ex)
             {
@@ -50,14 +112,13 @@ internal sealed class LogFileWriter : IDisposable
         File.Move(path, previous, overwrite: true);
     }
 
-    public void Enqueue(string line)
-    {
-        if (!queue.IsAddingCompleted) queue.Add(line);
-    }
-
     public void Dispose()
     {
-        queue.CompleteAdding();
+        lock (gate)
+        {
+            closing = true;
+            Monitor.Pulse(gate);
+        }
         thread.Join(TimeSpan.FromSeconds(2));
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class ControllerBall
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
-        Log.Info(LogLines.Of("Ball collision enter: ", other.Name));
+        Log.Info($"Ball collision enter: {other.Name}");
         if (other.Tag == "Barrier" && other.GetComponent<ControllerBarrier>() is { } barrier) HitBarrier(barrier, collision);
         if (other.Tag == "Exterminator")
         {
@@ -51,7 +51,7 @@ public sealed partial class ControllerBall
     protected override void OnCollisionStay(Collision collision)
     {
         var other = collision.GameObject;
-        if (other.Tag == "Barrier") Log.Info(LogLines.Of("Ball touching barrier: ", other.Name));
+        if (other.Tag == "Barrier") Log.Info($"Ball touching barrier: {other.Name}");
     }
 
     void HitBarrier(ControllerBarrier barrier, Collision collision)
@@ -88,7 +88,7 @@ public sealed partial class ControllerBall
             for (int i = 0; i < kills.Count; i++)
             {
                 if (kills[i] != _TypeMaterial) continue;
-                Log.Info(LogLines.Of("Killed by barrier: ", barrier.Name));
+                Log.Info($"Killed by barrier: {barrier.Name}");
                 fx.Set_CFX3_Fire_Shield(false);
                 if (b == TypeMaterials.Water)
                 {
@@ -139,7 +139,7 @@ public sealed partial class ControllerBall
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        Log.Info(LogLines.Of("Ball trigger enter: ", go.Name));
+        Log.Info($"Ball trigger enter: {go.Name}");
         if (go.Tag == "Exterminator")
         {
             Log.Info("Exterminator");
@@ -166,7 +166,7 @@ public sealed partial class ControllerBall
         {
             if (kills[i] == _TypeMaterial)
             {
-                Log.Info(LogLines.Of("Caught by barrier: ", barrier.Name));
+                Log.Info($"Caught by barrier: {barrier.Name}");
                 if (_TypeMaterial == TypeMaterials.Paper && b == TypeMaterials.Tornado)
                 {
                     _Quicksand = false;
@@ -198,7 +198,7 @@ public sealed partial class ControllerBall
     {
         var go = other.GameObject;
         if (go.Tag != "Barrier" || go.GetComponent<ControllerBarrier>() is not { _TypeMaterial: TypeMaterials.spiderweb } web) return;
-        Log.Info(LogLines.Of("In the web: ", web.Name));
+        Log.Info($"In the web: {web.Name}");
         _spiderweb = true;
     }
 

@@ -13,7 +13,7 @@ public sealed class ControllerTriggerTraining : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Info("TriggerTraining: " + other.GameObject.Name);
+        Log.Info($"TriggerTraining: {other.GameObject.Name}");
         if (other.GameObject.Tag != "Ball" || classProcedures.CheckTrainingButtons()) return;
         var training = ControllerTraining._ControllerTraining;
         switch (_TypeTraining)
@@ -26,5 +26,5 @@ public sealed class ControllerTriggerTraining : Component
         GameObject.SetActive(false);
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Log.Info("CollisionTraining: " + collision.GameObject.Name);
+    protected override void OnCollisionEnter(Collision collision) => Log.Info($"CollisionTraining: {collision.GameObject.Name}");
 }

@@ -9,7 +9,7 @@ public sealed class ControllerAddBonus : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Info(LogLines.Of("Pickup touched by ", other.GameObject.Name));
+        Log.Info($"Pickup touched by {other.GameObject.Name}");
         if (other.GameObject.Tag != "Ball") return;
         var fx = ControllerFX._ControllerFX!;
         switch (_TypeBonus)

@@ -18,8 +18,6 @@ public sealed class ControllerBarrier : Component, ISceneDataCheck
     /// <summary>Chances in 100 that a smashed barrier drops a star.</summary>
     public const int StarDropChances = 5;
 
-    string? hitPrefix;
-
     public string? CheckSceneData()
     {
         if (GameObject.GetComponent<Collider>() is null) return "a barrier needs a collider on its object (solid, or a trigger for tornadoes and webs)";
@@ -33,14 +31,13 @@ public sealed class ControllerBarrier : Component, ISceneDataCheck
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.Tag != "Ball") return;
-        hitPrefix ??= $"Barrier '{Name}' hit by ";
-        Log.Info(LogLines.Of(hitPrefix, collision.GameObject.Name));
+        Log.Info($"Barrier '{Name}' hit by {collision.GameObject.Name}");
         if (ControllerBall._ControllerBall is not { } ball) return;
         var m = ball._TypeMaterial;
         for (int i = 0; i < _DeathTypeMaterials.Count; i++)
         {
             if (_DeathTypeMaterials[i] != m) continue;
-            Log.Info("Destroy. _TypeMaterialsCollision=" + m + " _DeathTypeMaterials=" + _DeathTypeMaterials[i]);
+            Log.Info($"Destroy. _TypeMaterialsCollision={m} _DeathTypeMaterials={_DeathTypeMaterials[i]}");
             DestroyBarrier();
             var fx = ControllerFX._ControllerFX!;
             if (_TypeMaterial == TypeMaterials.Stone) fx.Set_CFX2_RockHit(Transform.Position);

@@ -21,7 +21,6 @@ public sealed class ControllerMobyDick : Component
     public TypeMaterials[] _DeathTypeMaterials = [];
 
     double _nextCallAt;
-    string? _hitPrefix;
 
     /// <summary>Seconds a call lasts when the audio service has no whale clip to measure.</summary>
     const float CallSeconds = 2.4f;
@@ -81,8 +80,7 @@ public sealed class ControllerMobyDick : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.Tag != "Ball") return;
-        _hitPrefix ??= $"Whale '{Name}' touched by ";
-        Log.Info(LogLines.Of(_hitPrefix, collision.GameObject.Name));
+        Log.Info($"Whale '{Name}' touched by {collision.GameObject.Name}");
         if (ControllerBall._ControllerBall is not { } ball) return;
         foreach (var m in _DeathTypeMaterials)
         {

@@ -15,6 +15,6 @@ public sealed class ControllerShellLava : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag == "Ball") Log.Info(LogLines.Of("Lava shell touched by ", other.GameObject.Name));
+        if (other.GameObject.Tag == "Ball") Log.Info($"Lava shell touched by {other.GameObject.Name}");
     }
 }

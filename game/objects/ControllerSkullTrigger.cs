@@ -13,7 +13,7 @@ public sealed class ControllerSkullTrigger : Component, ISceneDataCheck
     {
         // Only the ball is worth a line: shells and bolts cross the zones all the time.
         if (other.GameObject.Tag != "Ball") return;
-        Log.Info(LogLines.Of("Skull zone entered by ", other.GameObject.Name));
+        Log.Info($"Skull zone entered by {other.GameObject.Name}");
         Launch();
     }
 

@@ -23,7 +23,7 @@ public sealed class ControllerStartAnimation : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Info(LogLines.Of("ControllerStartAnimation other=", other.GameObject.Name));
+        Log.Info($"ControllerStartAnimation other={other.GameObject.Name}");
         if (other.GameObject.Tag != "Ball") return;
         if (ControllerBall._ControllerBall is not { } ball) return;
         var m = ball._TypeMaterial;

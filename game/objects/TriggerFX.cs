@@ -14,7 +14,7 @@ public sealed class TriggerFX : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log.Info(LogLines.Of("TriggerFX entered by ", other.GameObject.Name));
+        Log.Info($"TriggerFX entered by {other.GameObject.Name}");
         if (other.GameObject.Tag == "Ball" && _typeFX == TypeFX.CFX2_BatsCloud)
             ControllerFX._ControllerFX?.Set_CFX2_BatsCloud(Transform.Position);
     }

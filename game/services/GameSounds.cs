@@ -20,6 +20,13 @@ public static partial class GameSounds
     /// <summary>The effect of that name (made on first use, then shared); throws naming the known ones when there is none.</summary>
     public static AudioClip Get(string name)
     {
+        // A sound made before costs no closure: the one below is made only for a sound's first use.
+        if (made.TryGetValue(name, out var ready)) return ready.Value;
+        return Make(name);
+    }
+
+    static AudioClip Make(string name)
+    {
         if (!recipes.TryGetValue(name, out var recipe))
             throw new ArgumentException($"There is no game sound '{name}'. Known sounds: {string.Join(", ", recipes.Keys)}.", nameof(name));
         return made.GetOrAdd(name, n => new Lazy<AudioClip>(() => recipe().Build(n))).Value;

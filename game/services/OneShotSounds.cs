@@ -42,8 +42,10 @@ public static class OneShotSounds
     /// <summary>The row of a game sound; null for a sound without one.</summary>
     public static OneShotSound? Of(string sound)
     {
-        foreach (var row in Rows)
-            if (row.Sound == sound) return row;
+        // By index: an interface's enumerator would be a new object at every sound played.
+        var rows = Rows;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].Sound == sound) return rows[i];
         return null;
     }
 
