@@ -85,25 +85,12 @@ public sealed partial class AudioMixer
                 float gain = from + step * (done + 1);
                 var head = output.Slice(2 * done, 2 * ramped);
                 var rest = output.Slice(2 * (done + ramped), 2 * (n - ramped));
+                int channels = stereo ? 2 : 1, split = channels * ramped;
                 if (compact is not null)
-                {
-                    int channels = stereo ? 2 : 1;
-                    var src = compact.AsSpan(channels * v.Position, channels * n);
-                    AddCompact(src[..(channels * ramped)], head, gain * AudioClip.CompactScale, step * AudioClip.CompactScale, stereo);
-                    AddCompact(src[(channels * ramped)..], rest, to * AudioClip.CompactScale, 0f, stereo);
-                }
-                else if (stereo)
-                {
-                    var src = data.AsSpan(2 * v.Position, 2 * n);
-                    AddStereo(src[..(2 * ramped)], head, gain, step);
-                    AddStereo(src[(2 * ramped)..], rest, to, 0f);
-                }
+                    Add<short, Compact>(compact.AsSpan(channels * v.Position, channels * n), split, head, rest,
+                        gain * AudioClip.CompactScale, step * AudioClip.CompactScale, to * AudioClip.CompactScale, stereo);
                 else
-                {
-                    var src = data.AsSpan(v.Position, n);
-                    AddMono(src[..ramped], head, gain, step);
-                    AddMono(src[ramped..], rest, to, 0f);
-                }
+                    Add<float, Full>(data.AsSpan(channels * v.Position, channels * n), split, head, rest, gain, step, to, stereo);
             }
             done += n;
             v.Position += n;
@@ -116,49 +103,54 @@ public sealed partial class AudioMixer
         return false;
     }
 
-    /// <summary>16-bit samples, the 16-bit scale folded into the gain.</summary>
-    static void AddCompact(ReadOnlySpan<short> src, Span<float> dst, float gain, float step, bool stereo)
+    /// <summary>How a clip's samples read as floats: as they are, or 16-bit ones with their scale folded into the gain.</summary>
+    interface ISampleFormat<T> where T : unmanaged
+    {
+        static abstract float Read(T sample);
+    }
+
+    readonly struct Full : ISampleFormat<float> { public static float Read(float sample) => sample; }
+    readonly struct Compact : ISampleFormat<short> { public static float Read(short sample) => sample; }
+
+    /// <summary>The ramping head (the first <paramref name="split"/> samples, into <paramref name="head"/>) and the steady rest.</summary>
+    static void Add<T, F>(ReadOnlySpan<T> src, int split, Span<float> head, Span<float> rest, float gain, float step, float to, bool stereo)
+        where T : unmanaged where F : struct, ISampleFormat<T>
     {
         if (stereo)
         {
-            dst = dst[..src.Length];
-            for (int k = 0; k + 1 < src.Length; k += 2)
-            {
-                dst[k] += src[k] * gain;
-                dst[k + 1] += src[k + 1] * gain;
-                gain += step;
-            }
-            return;
+            AddStereo<T, F>(src[..split], head, gain, step);
+            AddStereo<T, F>(src[split..], rest, to, 0f);
         }
-        dst = dst[..(2 * src.Length)];
-        for (int k = 0; k < src.Length; k++)
+        else
         {
-            float s = src[k] * gain;
-            dst[2 * k] += s;
-            dst[2 * k + 1] += s;
-            gain += step;
+            AddMono<T, F>(src[..split], head, gain, step);
+            AddMono<T, F>(src[split..], rest, to, 0f);
         }
     }
 
-    static void AddMono(ReadOnlySpan<float> src, Span<float> dst, float gain, float step)
+    // One loop per channel layout for both sample formats: the format is a type argument, so each
+    // pair is compiled on its own with the read inlined, as fast as a loop written for it.
+    static void AddMono<T, F>(ReadOnlySpan<T> src, Span<float> dst, float gain, float step)
+        where T : unmanaged where F : struct, ISampleFormat<T>
     {
         dst = dst[..(2 * src.Length)];
         for (int k = 0; k < src.Length; k++)
         {
-            float s = src[k] * gain;
+            float s = F.Read(src[k]) * gain;
             dst[2 * k] += s;
             dst[2 * k + 1] += s;
             gain += step;
         }
     }
 
-    static void AddStereo(ReadOnlySpan<float> src, Span<float> dst, float gain, float step)
+    static void AddStereo<T, F>(ReadOnlySpan<T> src, Span<float> dst, float gain, float step)
+        where T : unmanaged where F : struct, ISampleFormat<T>
     {
         dst = dst[..src.Length];
         for (int k = 0; k + 1 < src.Length; k += 2)
         {
-            dst[k] += src[k] * gain;
-            dst[k + 1] += src[k + 1] * gain;
+            dst[k] += F.Read(src[k]) * gain;
+            dst[k + 1] += F.Read(src[k + 1]) * gain;
             gain += step;
         }
     }

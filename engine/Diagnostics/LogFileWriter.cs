@@ -16,7 +16,8 @@ internal sealed class LogFileWriter : IDisposable
 
     readonly object gate = new();
     readonly Thread thread;
-    char[] filling = new char[8192], writing = new char[8192];
+    // Room for a burst of a few hundred lines before the disk thread has written any.
+    char[] filling = new char[16384], writing = new char[16384];
     int filled, dropped;
     bool closing;
 

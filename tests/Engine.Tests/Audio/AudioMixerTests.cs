@@ -120,7 +120,10 @@ public class AudioMixerTests
         var stereo = AudioClip.FromSamples("st", new float[2 * 5000], channels: 2);
         var sources = Enumerable.Range(0, 4).Select(i => rig.Source(AudioRig.Sine(220 + i, 0.1f, 1f), $"s{i}")).ToArray();
         foreach (var s in sources) { s.Loop = true; s.Play(); }
+        // Both sample formats (full floats and 16-bit), mono and stereo, each mixed once before the count.
+        AudioClip[] shots = [mono, stereo, mono.ToCompact(), stereo.ToCompact()];
         var buffer = new float[2 * 1024];
+        foreach (var shot in shots) sources[0].PlayOneShot(shot);
         rig.Mixer.Mix(buffer, 1024);
 
         long allocated = ThreadAllocations.During(() =>
@@ -132,7 +135,7 @@ public class AudioMixerTests
                 sources[2].Pause();
                 if (i % 3 == 0) sources[2].UnPause();
                 rig.Mixer.ListenerPause = i % 50 == 0;
-                sources[0].PlayOneShot(i % 2 == 0 ? mono : stereo); // floods the voices, so stealing runs too
+                sources[0].PlayOneShot(shots[i % shots.Length]); // floods the voices, so stealing runs too
                 if (i % 100 == 0) sources[3].Stop();
                 if (i % 100 == 1) sources[3].Play();
                 rig.Mixer.Mix(buffer, 1024);

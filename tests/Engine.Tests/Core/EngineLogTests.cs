@@ -47,6 +47,7 @@ public class EngineLogTests
             {
                 log.OpenFile(path);
                 for (int i = 0; i < 10; i++) log.Info($"Gate '{names[i & 1]}' gives {(Kind)(i & 1)} at {i * 0.5f:F1} ({i,3})");
+                // 200 lines fit the file writer's first buffer, so the count holds however late its thread writes.
                 long bytes = ThreadAllocations.During(() =>
                 {
                     for (int i = 0; i < 200; i++) log.Info($"Gate '{names[i & 1]}' gives {(Kind)(i & 1)} at {i * 0.5f:F1} ({i,3})");
