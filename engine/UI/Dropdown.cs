@@ -66,7 +66,7 @@ public sealed class Dropdown : Selectable
         if (v == value) return;
         value = v;
         RefreshShownValue();
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
+        if (notify) Report(onValueChanged, v);
     }
 
     /// <summary>Shows the chosen entry's text and picture in the caption widgets.</summary>

@@ -47,12 +47,9 @@ public sealed class ScrollBar : Selectable
 
     void Set(float v, bool notify)
     {
-        if (float.IsNaN(v)) return;
-        v = Math.Clamp(v, 0f, 1f);
-        if (v == value) return;
-        value = v;
-        View?.FollowBar(v);
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
+        if (!TakeUnit(ref value, v)) return;
+        View?.FollowBar(value);
+        if (notify) Report(onValueChanged, value);
     }
 
     /// <summary>The linked view scrolled: show it, and tell the bar's listeners.</summary>
@@ -60,7 +57,7 @@ public sealed class ScrollBar : Selectable
     {
         if (v == value) return;
         value = v;
-        if (GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
+        Report(onValueChanged, v);
     }
 
     internal override bool PassesDragToScrollView => false;

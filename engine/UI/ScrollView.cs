@@ -60,12 +60,9 @@ public sealed class ScrollView : Selectable
 
     void Set(float v, bool notify)
     {
-        if (float.IsNaN(v)) return;
-        v = Math.Clamp(v, 0f, 1f);
-        if (v == value) return;
-        value = v;
-        bar?.MirrorView(v);
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
+        if (!TakeUnit(ref value, v)) return;
+        bar?.MirrorView(value);
+        if (notify) Report(onValueChanged, value);
     }
 
     /// <summary>The linked bar was moved.</summary>
@@ -74,7 +71,7 @@ public sealed class ScrollView : Selectable
         if (v == value) return;
         value = v;
         velocity = 0;
-        if (GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
+        Report(onValueChanged, v);
     }
 
     internal override bool PassesDragToScrollView => false;

@@ -33,11 +33,7 @@ public sealed class Slider : Selectable
 
     void Set(float v, bool notify)
     {
-        if (float.IsNaN(v)) return;
-        v = Math.Clamp(v, 0f, 1f);
-        if (v == value) return;
-        value = v;
-        if (notify && GameObject is { IsLive: true }) onValueChanged.Invoke(v, Runtime);
+        if (TakeUnit(ref value, v) && notify) Report(onValueChanged, value);
     }
 
     internal override bool PassesDragToScrollView => false;

@@ -95,4 +95,20 @@ public abstract class Selectable : Widget
     {
         if (GameObject.IsLive) Runtime.Ui.CancelPress(this);
     }
+
+    /// <summary>Stores a 0..1 value set from outside (NaN is ignored, the rest clamped); false when it changed nothing.</summary>
+    private protected static bool TakeUnit(ref float value, float v)
+    {
+        if (float.IsNaN(v)) return false;
+        v = Math.Clamp(v, 0f, 1f);
+        if (v == value) return false;
+        value = v;
+        return true;
+    }
+
+    /// <summary>Tells a value's listeners of its change while the widget is in a live scene.</summary>
+    private protected void Report<T>(UiEvent<T> listeners, T v)
+    {
+        if (GameObject is { IsLive: true }) listeners.Invoke(v, Runtime);
+    }
 }
