@@ -6,8 +6,9 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The game's sound effects, made by our own code: each name is a recipe of layered synth tones,
-/// rendered once per process on first use (a few milliseconds each, at scene load). Scene files
-/// set an audio clip field to one of these names.
+/// rendered once per process on first use (a few milliseconds each, at scene load) and held as
+/// 16-bit samples, half the memory of floats (the precision of the sound output). Scene files set
+/// an audio clip field to one of these names.
 /// </summary>
 public static partial class GameSounds
 {
@@ -29,7 +30,7 @@ public static partial class GameSounds
     {
         if (!recipes.TryGetValue(name, out var recipe))
             throw new ArgumentException($"There is no game sound '{name}'. Known sounds: {string.Join(", ", recipes.Keys)}.", nameof(name));
-        return made.GetOrAdd(name, n => new Lazy<AudioClip>(() => recipe().Build(n))).Value;
+        return made.GetOrAdd(name, n => new Lazy<AudioClip>(() => recipe().Build(n).ToCompact())).Value;
     }
 
     static float N(string note) => Note.Frequency(note);

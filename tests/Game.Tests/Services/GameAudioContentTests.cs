@@ -12,6 +12,13 @@ public sealed class GameAudioContentTests
         return samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
     }
 
+    static float[] Samples(AudioClip clip)
+    {
+        var all = new float[clip.FrameCount * clip.Channels];
+        clip.CopySamples(0, all);
+        return all;
+    }
+
     public static TheoryData<string> SoundNames => new(GameSounds.Names);
 
     [Theory]
@@ -20,15 +27,16 @@ public sealed class GameAudioContentTests
     {
         var clip = GameSounds.Get(name);
         Assert.InRange(clip.Length, 0.02f, 6f);
-        Assert.True(Rms(clip.Samples) > 0.01f, $"{name} should be audible");
-        foreach (float s in clip.Samples) Assert.InRange(s, -1f, 1f);
+        Assert.True(clip.IsCompact, $"{name} is held as 16-bit samples");
+        Assert.True(Rms(Samples(clip)) > 0.01f, $"{name} should be audible");
+        foreach (float s in Samples(clip)) Assert.InRange(s, -1f, 1f);
         Assert.Same(clip, GameSounds.Get(name));
     }
 
     [Fact]
     public void The_game_sounds_differ_from_each_other()
     {
-        var lengths = GameSounds.Names.Select(n => (GameSounds.Get(n).FrameCount, Rms(GameSounds.Get(n).Samples))).ToList();
+        var lengths = GameSounds.Names.Select(n => (GameSounds.Get(n).FrameCount, Rms(Samples(GameSounds.Get(n))))).ToList();
         Assert.Equal(lengths.Count, lengths.Distinct().Count());
     }
 
