@@ -27,6 +27,8 @@ internal enum LitFeatures
     NoShadow = 256,
     /// <summary>Light, highlight and fog worked out per vertex and interpolated (see <see cref="LitProgram.FeaturesFor"/>).</summary>
     VertexLit = 512,
+    /// <summary>Blended over what lies behind (a transparent surface): the shader lit per vertex then carries the alpha, which opaque surfaces do without.</summary>
+    Blended = 1024,
 }
 
 /// <summary>
@@ -108,6 +110,7 @@ internal sealed unsafe class LitProgram : IDisposable
         var f = LitFeatures.FixedFog | (LitFeatures)((int)FogIndex(fog) << FogShift);
         if (instanced) f |= LitFeatures.Instanced;
         bool small = triangleSpan <= VertexLitSpan;
+        if (m.IsTransparent) f |= LitFeatures.Blended;
         if (m.Unlit) return f | LitFeatures.Unlit | LitFeatures.NoShadow | (m.MainTexture is null ? 0 : LitFeatures.Textured) | (small ? LitFeatures.VertexLit : 0);
         bool faintHighlight = m.Specular < (rounded ? RoundedPixelSpecular : PixelSpecular);
         if (small && !m.DoubleSided && faintHighlight) f |= LitFeatures.VertexLit;
@@ -151,6 +154,7 @@ internal sealed unsafe class LitProgram : IDisposable
         if (f.HasFlag(LitFeatures.Unlit)) lines.Append("#define UNLIT\n");
         if (f.HasFlag(LitFeatures.NoShadow)) lines.Append("#define NO_SHADOW\n");
         if (f.HasFlag(LitFeatures.VertexLit) && f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define VERTEX_LIT\n");
+        if (f.HasFlag(LitFeatures.Blended)) lines.Append("#define BLENDED\n");
         if (f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define FOG_MODE ").Append(((int)f >> FogShift) & 3).Append('\n');
         return lines.ToString();
     }

@@ -17,9 +17,15 @@ internal static class ShaderSources
         uniform vec3 sunDir;
         uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
         #ifdef VERTEX_LIT
-        out vec4 litBase;           // rgb: what the sky, the rim and emission give (times the surface colour unless textured), a: alpha
-        out vec4 litSun;            // rgb: what the sun adds where no shadow falls (likewise; below 0 where the surface turns from it), a: the highlight of a textured surface
-        out vec3 litFar;            // x: fog (clear at 1; the distance for the exponential forms), y: shadow fade (1 full), z: the rim of a textured surface
+        // As few values as the variant needs: software GL interpolates each of them in every pixel.
+        out vec4 litBase;           // rgb: what the sky, the rim and emission give (times the surface colour unless textured), a: fog (clear at 1; the distance for the exponential forms)
+        out vec4 litSun;            // rgb: what the sun adds where no shadow falls (likewise; below 0 where the surface turns from it), a: shadow fade (1 full)
+        #ifdef TEXTURED
+        out vec2 litTextured;       // x: the highlight, y: the rim (neither tinted by the texture)
+        #endif
+        #ifdef BLENDED
+        out float litAlpha;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;
@@ -61,10 +67,15 @@ internal static class ShaderSources
             #else
             float fog = dist;
             #endif
+            #ifdef BLENDED
+            litAlpha = c.a;
+            #endif
             #ifdef UNLIT
-            litBase = vec4(c.rgb + emission, c.a);
+            litBase = vec4(c.rgb + emission, fog);
             litSun = vec4(0.0);
-            litFar = vec3(fog, 0.0, 0.0);
+            #ifdef TEXTURED
+            litTextured = vec2(0.0);
+            #endif
             #else
             vec3 toLight = -sunDir;
             vec3 toEye = eyeVec / max(dist, 1e-4);
@@ -81,13 +92,12 @@ internal static class ShaderSources
             float rim = edge * edge * edge * 0.18;
             float fade = (shadowParams.w - dist) / (0.15 * shadowParams.w);
             #ifdef TEXTURED
-            litBase = vec4(c.rgb * ambient + emission, c.a);
-            litSun = vec4(c.rgb * sunColor * ndl, specular);
-            litFar = vec3(fog, fade, rim);
+            litBase = vec4(c.rgb * ambient + emission, fog);
+            litSun = vec4(c.rgb * sunColor * ndl, fade);
+            litTextured = vec2(specular, rim);
             #else
-            litBase = vec4(c.rgb * ambient + ambientSky * rim + emission, c.a);
-            litSun = vec4(c.rgb * sunColor * ndl + sunColor * specular, 0.0);
-            litFar = vec3(fog, fade, 0.0);
+            litBase = vec4(c.rgb * ambient + ambientSky * rim + emission, fog);
+            litSun = vec4(c.rgb * sunColor * ndl + sunColor * specular, fade);
             #endif
             #endif
             #else
@@ -198,7 +208,12 @@ internal static class ShaderSources
     const string LitFragmentVertexLit = """
         in vec4 litBase;
         in vec4 litSun;
-        in vec3 litFar;
+        #ifdef TEXTURED
+        in vec2 litTextured;
+        #endif
+        #ifdef BLENDED
+        in float litAlpha;
+        #endif
 
         void main() {
             #ifdef TEXTURED
@@ -212,26 +227,30 @@ internal static class ShaderSources
             #else
             float lit = 1.0;
             #ifndef NO_SHADOW
-            lit -= shadowLookup() * clamp(litFar.y, 0.0, 1.0) * shadowParams.x * shadowParams.z * surface.w;
+            lit -= shadowLookup() * clamp(litSun.a, 0.0, 1.0) * shadowParams.x * shadowParams.z * surface.w;
             #endif
             color = litBase.rgb + max(litSun.rgb, 0.0) * lit;
             #ifdef TEXTURED
-            color = color * tex.rgb + sunColor * (litSun.a * lit) + ambientSky * litFar.z;
+            color = color * tex.rgb + sunColor * (litTextured.x * lit) + ambientSky * litTextured.y;
             #endif
             color = toneMap(color);
             #endif
             #if FOG_MODE == 3
-            float k = fogParams.w * litFar.x;
+            float k = fogParams.w * litBase.a;
             float f = exp(-k * k);
             #elif FOG_MODE == 2
-            float f = exp(-fogParams.w * litFar.x);
+            float f = exp(-fogParams.w * litBase.a);
             #elif FOG_MODE == 1
-            float f = litFar.x;
+            float f = litBase.a;
             #else
             float f = 1.0;
             #endif
             color = mix(fogColor, color, clamp(f, 0.0, 1.0));
-            finalColor = vec4(color, opaque > 0.5 ? 1.0 : litBase.a * tex.a);
+            #ifdef BLENDED
+            finalColor = vec4(color, litAlpha * tex.a);
+            #else
+            finalColor = vec4(color, 1.0);
+            #endif
         }
         """;
 
