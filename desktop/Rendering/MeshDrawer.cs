@@ -4,14 +4,14 @@ using Raylib_cs;
 namespace Rollmorph.Desktop;
 
 /// <summary>
-/// Draws GPU meshes with one shader kept bound over a pass: raylib's DrawMesh binds the shader,
-/// the texture and the vertex array around every single mesh and unbinds them after it, and each
-/// rebinding makes software GL check its whole pipeline state again at the next draw;
-/// DrawMeshInstanced also makes and frees a buffer of instance matrices per call, where this keeps
-/// one that grows. The matrices sent are the ones raylib computes, by its own functions, so the
-/// picture is the same. Use: <see cref="BeginPass"/> once the pass's view and projection are set,
-/// then per batch <see cref="Use"/> and the draws, and <see cref="EndPass"/> before anything else
-/// draws. Main thread, window open.
+/// Draws GPU meshes instanced with one shader kept bound over a pass: raylib's DrawMeshInstanced
+/// binds the shader, the texture and the vertex array around every call and unbinds them after it
+/// (each rebinding makes software GL check its whole pipeline state again at the next draw), and
+/// makes and frees a buffer of instance matrices per call, where this keeps one that grows. It
+/// draws what DrawMeshInstanced draws, pixel for pixel. Use: <see cref="BeginPass"/> once the
+/// pass's view and projection are set, then per batch <see cref="Use"/> and
+/// <see cref="DrawInstanced"/>, and <see cref="EndPass"/> before anything else draws. Main thread,
+/// window open.
 /// </summary>
 internal sealed unsafe class MeshDrawer : IDisposable
 {
@@ -20,7 +20,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
 
     Matrix4x4 view, projection, viewProjection;
     uint boundShader, boundTexture, boundVertexArray;
-    int mvpAt, modelAt, normalAt;
+    int mvpAt;
     bool passOpen;
     uint instanceBuffer;
     int instanceCapacity;
@@ -46,8 +46,6 @@ internal sealed unsafe class MeshDrawer : IDisposable
             Rlgl.EnableShader(shader.Id);
             boundShader = shader.Id;
             mvpAt = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-            modelAt = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-            normalAt = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
             SetIfUsed(shader.Locs[(int)ShaderLocationIndex.MatrixView], view);
             SetIfUsed(shader.Locs[(int)ShaderLocationIndex.MatrixProjection], projection);
             int slot = 0;
@@ -67,17 +65,6 @@ internal sealed unsafe class MeshDrawer : IDisposable
             Rlgl.EnableTexture(map.Texture.Id);
             boundTexture = map.Texture.Id;
         }
-    }
-
-    /// <summary>Draws <paramref name="mesh"/> with the model matrix <paramref name="transform"/> (raylib's layout).</summary>
-    public void Draw(in Mesh mesh, in Matrix4x4 transform)
-    {
-        if (modelAt != -1) Rlgl.SetUniformMatrix(modelAt, transform);
-        if (normalAt != -1) Rlgl.SetUniformMatrix(normalAt, Raymath.MatrixTranspose(Raymath.MatrixInvert(transform)));
-        Rlgl.SetUniformMatrix(mvpAt, Raymath.MatrixMultiply(Raymath.MatrixMultiply(transform, view), projection));
-        BindVertexArray(mesh.VaoId);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 
     /// <summary>

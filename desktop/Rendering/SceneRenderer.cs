@@ -7,7 +7,7 @@ namespace Rollmorph.Desktop;
 
 /// <summary>
 /// Draws the runtime's scene from its main camera: the sun's shadow map, opaque surfaces (identical
-/// mesh and material batched into instanced draws), the sky gradient behind them, then transparent
+/// mesh and material batched into one instanced draw), the sky gradient behind them, then transparent
 /// surfaces far to near without depth writes. Create it after the window is open; call <see cref="Draw"/> once
 /// per frame between BeginDrawing and EndDrawing, after the runtime's tick. Main thread.
 /// <para>
@@ -24,13 +24,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// view slice, at about half the clearing and filling.
     /// </summary>
     public const int DefaultShadowMapSize = 1536;
-    /// <summary>Runs of at least this many renderers with the same mesh and material are drawn in one instanced call.</summary>
-    public const int InstancingThreshold = 4;
+    // Every run of renderers with the same mesh and material is one instanced draw, a lone mesh too:
+    // on software GL a plain draw costs the main thread more, because its three matrices make the
+    // GL upload the vertex shader's values again (GreenRoad1's opaque pass: 0.7-0.9 ms a frame).
 
     const int CullGlFront = 0, CullGlBack = 1;
 
     readonly LitProgramSet lit;
-    readonly DepthProgram depth, depthInstanced;
+    readonly DepthProgram depth;
     readonly SkyDrawer sky;
     readonly ShadowMap shadowMap;
     readonly GpuMeshCache meshes = new();
@@ -48,8 +49,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!IsWindowReady()) throw new InvalidOperationException("Open the window before making the scene renderer.");
         shadowMap = new ShadowMap(shadowMapSize);
         lit = new LitProgramSet(shadowMap.HardwareCompare);
-        depth = new DepthProgram(instanced: false);
-        depthInstanced = new DepthProgram(instanced: true);
+        depth = new DepthProgram(instanced: true);
         sky = new SkyDrawer();
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -207,12 +207,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         ref var first = ref run[0];
         var gpuMesh = meshes.Get(first.Mesh);
-        bool instanced = run.Length >= InstancingThreshold;
         Raylib_cs.Material material;
-        if (shadowPass) material = instanced ? depthInstanced.Material : depth.Material;
+        if (shadowPass) material = depth.Material;
         else
         {
-            var features = LitProgram.FeaturesFor(first.Material, instanced, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded);
+            var features = LitProgram.FeaturesFor(first.Material, instanced: true, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded);
             var program = lit.Get(features, frameNumber, List, shadowsDrawn, shadowMap.Size);
             var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
             program.SetSurface(first.Material, first.ReceiveShadows, tex);
@@ -223,22 +222,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         else triangles += first.Mesh.TriangleCount * run.Length;
 
         drawer.Use(material);
-        if (instanced)
-        {
-            if (instances.Length < run.Length) instances = new Matrix4x4[Math.Max(run.Length, instances.Length * 2)];
-            for (int k = 0; k < run.Length; k++) instances[k] = run[k].World;
-            drawer.DrawInstanced(gpuMesh, instances.AsSpan(0, run.Length), ShaderSources.InstanceLocation);
-            drawCalls++;
-            batches++;
-        }
-        else
-        {
-            for (int k = 0; k < run.Length; k++)
-            {
-                drawer.Draw(gpuMesh, Matrix4x4.Transpose(run[k].World));
-                drawCalls++;
-            }
-        }
+        if (instances.Length < run.Length) instances = new Matrix4x4[Math.Max(run.Length, instances.Length * 2)];
+        for (int k = 0; k < run.Length; k++) instances[k] = run[k].World;
+        drawer.DrawInstanced(gpuMesh, instances.AsSpan(0, run.Length), ShaderSources.InstanceLocation);
+        drawCalls++;
+        batches++;
         if (first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -257,6 +245,5 @@ public sealed unsafe class SceneRenderer : IDisposable
         sky.Dispose();
         lit.Dispose();
         depth.Dispose();
-        depthInstanced.Dispose();
     }
 }

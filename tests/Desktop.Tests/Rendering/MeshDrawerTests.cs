@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 
 namespace Rollmorph.Desktop.Tests.Rendering;
 
-/// <summary>The mesh drawer against raylib's own DrawMesh and DrawMeshInstanced: the same pixels, one by one.</summary>
+/// <summary>The mesh drawer against raylib's own DrawMeshInstanced: the same pixels, one by one.</summary>
 [Collection(WindowCollection.Name)]
 public unsafe class MeshDrawerTests(WindowFixture window)
 {
@@ -14,16 +14,6 @@ public unsafe class MeshDrawerTests(WindowFixture window)
         in vec3 normal;
         out vec4 finalColor;
         void main() { finalColor = vec4(normalize(normal) * 0.5 + 0.5, 1.0); }
-        """;
-
-    const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 normal;
-        void main() { normal = mat3(matNormal) * vertexNormal; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     const string InstancedVertex = """
@@ -44,23 +34,14 @@ public unsafe class MeshDrawerTests(WindowFixture window)
     ];
 
     [WindowFact]
-    public void Plain_and_instanced_draws_match_raylibs_pixel_for_pixel()
+    public void Instanced_draws_match_raylibs_pixel_for_pixel_batch_after_batch()
     {
         window.EnsureOpen();
         var mesh = GenMeshCube(1, 1, 1);
-        var plain = Load(PlainVertex, instanced: false);
-        var instanced = Load(InstancedVertex, instanced: true);
+        var instanced = Load(InstancedVertex);
         using var drawer = new MeshDrawer();
         try
         {
-            var raylibPlain = Frame(() => { foreach (var w in Worlds) DrawMesh(mesh, plain, Matrix4x4.Transpose(w)); });
-            var ownPlain = Frame(() =>
-            {
-                drawer.BeginPass();
-                drawer.Use(plain);
-                foreach (var w in Worlds) drawer.Draw(mesh, Matrix4x4.Transpose(w));
-                drawer.EndPass();
-            });
             var transposed = Worlds.Select(Matrix4x4.Transpose).ToArray();
             var raylibInstanced = Frame(() => DrawMeshInstanced(mesh, instanced, transposed, transposed.Length));
             var ownInstanced = Frame(() =>
@@ -71,23 +52,21 @@ public unsafe class MeshDrawerTests(WindowFixture window)
                 drawer.DrawInstanced(mesh, Worlds.AsSpan(0, 1), ShaderSources.InstanceLocation);   // the buffer reused for fewer
                 drawer.EndPass();
             });
-            Assert.True(Drawn(raylibPlain) > 2000, "the boxes were not drawn at all");
-            Same(raylibPlain, ownPlain, "plain");
+            Assert.True(Drawn(raylibInstanced) > 2000, "the boxes were not drawn at all");
             Same(raylibInstanced, ownInstanced, "instanced");
         }
         finally
         {
-            UnloadShader(plain.Shader);
             UnloadShader(instanced.Shader);
             UnloadMesh(mesh);
         }
     }
 
-    static Raylib_cs.Material Load(string vertex, bool instanced)
+    static Raylib_cs.Material Load(string vertex)
     {
         var shader = LoadShaderFromMemory(vertex, Fragment);
         Assert.True(IsShaderValid(shader), "the test shader did not compile");
-        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         var material = LoadMaterialDefault();
         material.Shader = shader;
         return material;

@@ -251,7 +251,7 @@ public class SceneRendererTests(WindowFixture window)
         sun.Intensity = 1;
         var stone = RenderStage.Plain("Stone", new Color(0.5f, 0.5f, 0.5f));
         var box = Meshes.Box(new Vector3(1, 1, 1));
-        var copies = Enumerable.Range(0, SceneRenderer.InstancingThreshold).Select(i =>
+        var copies = Enumerable.Range(0, 4).Select(i =>
         {
             var c = stage.Add("Copy", box, stone, new Vector3(i * 1.5f - 1, 0, 2));
             c.Transform.LocalScale = new Vector3(1, 0.5f, 1.4f);   // stretched: normals must still point up
