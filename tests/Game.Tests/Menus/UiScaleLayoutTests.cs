@@ -50,6 +50,9 @@ public sealed class UiScaleLayoutTests : IDisposable
             {
                 Rt.Ui.ScreenSize = size;
                 Rt.Ui.UiScale = percent / 100f;
+                // Layouts that choose their arrangement from the room (the menu's title, the pause window) do so after a frame's updates.
+                Rt.Ui.Layout();
+                Rt.RunFrames(1);
                 Rt.Ui.Layout();
                 var buttons = new List<Button>();
                 foreach (var go in Rt.Objects)
@@ -118,7 +121,7 @@ public sealed class UiScaleLayoutTests : IDisposable
     /// buttons (the pause overlay's four) that would hide some below the fold at 150 % on a 720-high
     /// window. Every other window keeps the scale, its body scrolling where the screen is too small.
     /// </summary>
-    static readonly HashSet<string> DrawnSmallerToFit = ["PausePanel", "Controls"];
+    static readonly HashSet<string> DrawnSmallerToFit = ["Controls"];
 
     static bool Related(GameObject a, GameObject b)
     {
