@@ -164,7 +164,7 @@ public sealed class RenderList
         (receiversLow, receiversHigh) = HeightSteps(lowest, highest, receiversLow, receiversHigh);
         Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
                                 ShadowDistance, SunDirection, shadowMapSize, receiversLow, receiversHigh);
-        KeepCastersInside(new Frustum(Shadow.ViewProjection), 2 * MathF.Min(Shadow.HalfSize.X, Shadow.HalfSize.Y) / shadowMapSize);
+        KeepCastersInside(new Frustum(Shadow.ViewProjection), viewFrustum, 2 * MathF.Min(Shadow.HalfSize.X, Shadow.HalfSize.Y) / shadowMapSize);
         batchOrder.Sort(Opaque);
         batchOrder.Sort(Casters);
         AsSpan(Transparent).Sort(farToNear);
@@ -203,23 +203,42 @@ public sealed class RenderList
     public const float ReceiverHeightStep = 2f;
 
     /// <summary>
-    /// Leaves out the casters gathered this frame whose bounds miss the sun's box, and draws each of
-    /// the others with the coarsest stand-in its shadow allows (see <see cref="ShadowDetail"/>) on a
-    /// map of <paramref name="texel"/> world units per texel.
+    /// Leaves out the casters gathered this frame whose bounds miss the sun's box or whose shadow
+    /// cannot fall inside the view (see <see cref="ShadowReach"/>), and draws each of the others
+    /// with the coarsest stand-in its shadow allows (see <see cref="ShadowDetail"/>) on a map of
+    /// <paramref name="texel"/> world units per texel.
     /// </summary>
-    void KeepCastersInside(in Frustum shadowFrustum, float texel)
+    void KeepCastersInside(in Frustum shadowFrustum, in Frustum viewFrustum, float texel)
     {
         var items = AsSpan(Casters);
         var bounds = CollectionsMarshal.AsSpan(casterBounds);
         int kept = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (!shadowFrustum.Intersects(bounds[i])) continue;
+            if (!shadowFrustum.Intersects(bounds[i]) || !viewFrustum.Intersects(ShadowReach(bounds[i]))) continue;
             ref var item = ref items[kept++];
             item = items[i];
             if (item.Mesh.Coarser is not null) item.Mesh = ShadowDetail(item.Mesh, item.World, texel);
         }
         Casters.RemoveRange(kept, items.Length - kept);
+    }
+
+    /// <summary>
+    /// A box around everything a caster's shadow can darken: its bounds swept along the sunlight
+    /// down to the lowest shadowed height (a tree beside or behind the camera whose shadow falls
+    /// outside the view is left out). With no such height, or a sun near the horizon, the whole
+    /// world.
+    /// </summary>
+    Bounds ShadowReach(in Bounds bounds)
+    {
+        var d = SunDirection;
+        if (d.Y > -0.1f || float.IsInfinity(receiversLow)) return new Bounds(new Vector3(float.MinValue), new Vector3(float.MaxValue));
+        // The top's shadow lands farthest along the light; every shadow lands at or above the lowest height.
+        var shift = d * (MathF.Max(0, bounds.Max.Y - receiversLow) / -d.Y);
+        shift.Y = 0;
+        var min = Vector3.Min(bounds.Min, bounds.Min + shift);
+        var max = Vector3.Max(bounds.Max, bounds.Max + shift);
+        return new Bounds(min with { Y = MathF.Min(bounds.Min.Y, receiversLow) }, max);
     }
 
     /// <summary>

@@ -5,11 +5,14 @@ using Rollmorph.Game;
 namespace Rollmorph.Bench;
 
 /// <summary>
-/// Where one fixed frame's time goes: <c>frame-cost LEVEL Z [FRAMES]</c> plays the level under the
-/// pilot (ticked without drawing) until the ball has passed z = Z, then draws that frame again and
-/// again with the game ticked by nothing, the frame probe on, and prints the probe's line for each
-/// three runs of FRAMES frames (default 120). A still frame costs the same every time, so a change to
-/// one pass shows in its figures even on a busy machine, where a moving run's frames differ.
+/// Where one fixed frame's time goes: <c>frame-cost LEVEL Z [FRAMES] [--no-probe]</c> plays the level
+/// under the pilot (ticked without drawing) until the ball has passed z = Z, then draws that frame
+/// again and again with the game ticked by nothing, the frame probe on, and prints the probe's line
+/// for each of three runs of FRAMES frames (default 120). A still frame costs the same every time, so
+/// a change to one pass shows in its figures even on a busy machine, where a moving run's frames
+/// differ. The probe waits for the GPU after each pass; with --no-probe each run prints the whole
+/// frame's cost as the player's frame pays it instead: <c>still fps=… frame_ms=… cpu_ms=…</c>
+/// (cpu_ms: processor time of all threads per frame).
 /// </summary>
 internal static class FrameCost
 {
@@ -21,6 +24,7 @@ internal static class FrameCost
             return 2;
         }
         int frames = args.Length > 3 && int.TryParse(args[3], out int n) && n > 0 ? n : 120;
+        bool probe = !args.Contains("--no-probe");
         var dataDir = Path.Combine(Path.GetTempPath(), "rollmorph-bench-cost-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
         try
@@ -31,13 +35,21 @@ internal static class FrameCost
             using var window = GameWindow.Open(1280, 720, antialias: false);
             Raylib_cs.Raylib.SetTargetFPS(0);
             Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
-            Environment.SetEnvironmentVariable(PassTimer.EnvironmentVariable, frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Environment.SetEnvironmentVariable(PassTimer.EnvironmentVariable, probe ? frames.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
             using var loop = new FrameLoop(runtime);
             runtime.Pointer.Source = new LevelPilot(runtime);
             runtime.LoadSceneNow(args[1]);
             for (int i = 0; i < 60 * 200 && !(ControllerBall._ControllerBall?.Body?.Position.Z > z); i++) runtime.Tick(1f / 60f);
             runtime.Pointer.Source = null;
-            for (int i = 0; i < 3 * frames; i++) loop.RunFrame(0);
+            for (int run = 0; run < 3; run++)
+            {
+                var cpu = Environment.CpuUsage.TotalTime;
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < frames; i++) loop.RunFrame(0);
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+                double cpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames;
+                if (!probe) Console.WriteLine(FormattableString.Invariant($"still fps={1000 / ms:F1} frame_ms={ms:F2} cpu_ms={cpuMs:F2}"));
+            }
             return 0;
         }
         finally

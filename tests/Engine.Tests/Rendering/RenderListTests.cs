@@ -117,6 +117,30 @@ public class RenderListTests
     }
 
     [Fact]
+    public void Casters_outside_the_view_whose_shadow_falls_away_from_it_are_left_out()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(new Vector3(0, 10, -10), Vector3.Zero);
+        var m = new Material("M");
+        var ground = rig.Add("Ground", Meshes.Box(new Vector3(300, 1, 300)), m, new Vector3(0, -0.5f, 0));
+        ground.Backdrop = true;
+        // Just left of the view: the sun throws shadows to the right (+x), into the view, from the
+        // left one; the right one's shadow falls farther right, where nothing is seen.
+        var box = Meshes.Box(new Vector3(1, 4, 1));
+        var left = rig.Add("Left", box, m, new Vector3(-19, 2, 2));
+        var right = rig.Add("Right", box, m, new Vector3(19, 2, 2));
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+        Assert.DoesNotContain(left, list.Opaque.Select(i => i.Renderer));
+        Assert.DoesNotContain(right, list.Opaque.Select(i => i.Renderer));
+        var casters = list.Casters.Select(i => i.Renderer).ToList();
+        Assert.Contains(left, casters);
+        Assert.DoesNotContain(right, casters);
+    }
+
+    [Fact]
     public void Casters_whose_shadow_cannot_reach_the_shadowed_range_near_the_camera_are_left_out()
     {
         using var rig = new DrawingRig();
