@@ -161,6 +161,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public void SetFrame(RenderList list, bool shadowsDrawn, int shadowMapSize)
     {
+        Rlgl.EnableShader(Shader.Id);
         var look = list.Look;
         Set(sunDir, list.SunDirection);
         Set(sunColor, Rgb(list.SunColor));
@@ -170,28 +171,31 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(fogColor, Rgb(look.FogColor));
         float mode = FogIndex(look.FogMode);
         Set(fogParams, new Vector4(mode, look.FogStart, 1f / MathF.Max(look.FogEnd - look.FogStart, 0.01f), look.FogDensity));
-        SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(list.Shadow.ViewProjection));
+        if (lightVP != -1) Rlgl.SetUniformMatrix(lightVP, Matrix4x4.Transpose(list.Shadow.ViewProjection));
         Set(shadowParams, new Vector4(list.ShadowStrength, 1f / shadowMapSize, shadowsDrawn ? 1 : 0, list.ShadowDistance));
-        SetShaderValue(Shader, shadowOffset, 2 * list.Shadow.Radius / shadowMapSize * 1.5f, ShaderUniformDataType.Float);
+        Set(shadowOffset, 2 * list.Shadow.Radius / shadowMapSize * 1.5f);
     }
 
-    /// <summary>Sets the surface of the next draws and binds its texture (or white).</summary>
+    /// <summary>Sets the surface of the next draws and binds its texture (or white); the program is left bound.</summary>
     public void SetSurface(EngineMaterial m, bool receiveShadows, Texture2D texture)
     {
+        Rlgl.EnableShader(Shader.Id);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Set(uvTransform, new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         Set(baseColor, m.Color.ToVector4());
         Set(emission, Rgb(m.Emission));
         Set(surface, new Vector4(HighlightExponent(m.Smoothness), Math.Clamp(m.Specular, 0, 1), m.Unlit ? 1 : 0, receiveShadows ? 1 : 0));
-        SetShaderValue(Shader, opaque, m.IsTransparent ? 0f : 1f, ShaderUniformDataType.Float);
+        Set(opaque, m.IsTransparent ? 0f : 1f);
     }
 
     /// <summary>Smoothness 0..1 as a Blinn-Phong exponent, 4 (broad) to 2048 (pin-point).</summary>
     internal static float HighlightExponent(float smoothness) => MathF.Pow(2, Math.Clamp(smoothness, 0, 1) * 9 + 2);
 
-    void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-    void Set(int loc, Vector4 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    // Straight to the bound program: raylib's SetShaderValue binds the program again for every value.
+    static void Set(int loc, float v) { if (loc != -1) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    static void Set(int loc, Vector3 v) { if (loc != -1) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    static void Set(int loc, Vector4 v) { if (loc != -1) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
     static Vector3 Rgb(Rollmorph.Engine.Color c) => new(c.R, c.G, c.B);
 
     public void Dispose()
