@@ -36,7 +36,8 @@ public sealed class DragGuide : Component
     {
         var ball = ControllerBall._ControllerBall;
         var game = ControllerGame._ControllerGame;
-        bool paused = game is null || game.GetPause();
+        // A finished level steers no more, so its "Finish" shows without the drag drawn over it.
+        bool paused = game is null || game.GetPause() || game.LevelFinished;
         if (_goHint is not null)
         {
             bool hint = hintWanted && ball is { IsRolling: false, IsDead: false } && !paused;
