@@ -22,6 +22,8 @@ public static class UiPalette
     public static readonly Color Leaf = Hex(0x5BD14A);
     /// <summary>The ring around the widget the menu keys act on.</summary>
     public static readonly Color FocusRing = Hex(0xFFE14D);
+    /// <summary>The dark edge drawn round the focus ring.</summary>
+    public static readonly Color FocusEdge = Hex(0x1B2550);
     public static readonly Color Track = new(0.03f, 0.05f, 0.15f, 0.45f);
 
     static readonly ButtonColors[] buttons =

@@ -293,7 +293,10 @@ public sealed partial class UiSystem
         var ring = n.Box.Inset(-grow);
         float radius = MathF.Min(ring.Height * 0.5f, (f is Button b ? b.CornerRadius : 18) * n.Scale + grow);
         float pulse = 0.75f + 0.25f * MathF.Sin((float)runtime.Time.TimeSinceStart * 6f);
-        drawList.PushClip(n.Clip.Inset(-grow));
+        // A dark edge round the gold ring keeps it seen on the light windows (the store, the training) too.
+        float edge = 3 * n.Scale;
+        drawList.PushClip(n.Clip.Inset(-grow - edge));
+        drawList.AddBox(ring.Inset(-edge), Color.Clear, Color.Clear, radius + edge, UiPalette.FocusEdge with { A = 0.8f * pulse }, edge);
         drawList.AddBox(ring, Color.Clear, Color.Clear, radius, UiPalette.FocusRing with { A = pulse }, 4 * n.Scale);
         drawList.PopClip();
     }
