@@ -79,6 +79,16 @@ internal sealed partial class PassTimer
         lapMain = main;
     }
 
+    /// <summary>Drops what was counted since the last report, so the next one covers only the frames from here (a benchmark's, after its warm-up).</summary>
+    public void Restart()
+    {
+        Array.Clear(ticks);
+        Array.Clear(cpuTicks);
+        Array.Clear(mainTicks);
+        frameTicks = draws = batches = triangles = shadowTriangles = 0;
+        frames = 0;
+    }
+
     public void Count(in RenderStats stats)
     {
         draws += stats.DrawCalls;
@@ -91,7 +101,13 @@ internal sealed partial class PassTimer
     public void EndFrame(EngineLog log)
     {
         frameTicks += Stopwatch.GetTimestamp() - frameStart;
-        if (++frames < reportEvery) return;
+        if (++frames >= reportEvery) Report(log);
+    }
+
+    /// <summary>Writes the means of the frames counted since the last report, if any, and starts over.</summary>
+    public void Report(EngineLog log)
+    {
+        if (frames == 0) return;
         double ms(long t) => t * 1000.0 / Stopwatch.Frequency / frames;
         double cpu(long t) => t / (double)TimeSpan.TicksPerMillisecond / frames;
         double main(long t) => t / 1e6 / frames;
@@ -99,11 +115,7 @@ internal sealed partial class PassTimer
                  + $"cpu ms over all threads: tick {cpu(cpuTicks[0]):F1}, shadow {cpu(cpuTicks[1]):F1}, opaque {cpu(cpuTicks[2]):F1}, sky {cpu(cpuTicks[3]):F1}, transparent {cpu(cpuTicks[4]):F1}, particles {cpu(cpuTicks[5]):F1}, widgets {cpu(cpuTicks[6]):F1}, swap {cpu(cpuTicks[7]):F1}; "
                  + $"main thread: tick {main(mainTicks[0]):F1}, shadow {main(mainTicks[1]):F1}, opaque {main(mainTicks[2]):F1}, sky {main(mainTicks[3]):F1}, transparent {main(mainTicks[4]):F1}, particles {main(mainTicks[5]):F1}, widgets {main(mainTicks[6]):F1}, swap {main(mainTicks[7]):F1}; "
                  + $"draws {draws / frames}, batches {batches / frames}, triangles {triangles / frames} (+{shadowTriangles / frames} shadow)");
-        Array.Clear(ticks);
-        Array.Clear(cpuTicks);
-        Array.Clear(mainTicks);
-        frameTicks = draws = batches = triangles = shadowTriangles = 0;
-        frames = 0;
+        Restart();
     }
 
     void FinishGpu()

@@ -34,6 +34,12 @@ internal sealed class FrameLoop : IDisposable
 
     public SceneRenderer Renderer { get; }
 
+    /// <summary>With the frame probe on, its next report covers only the frames from here (see <see cref="PassTimer.Restart"/>).</summary>
+    internal void RestartFrameProbe() => timer?.Restart();
+
+    /// <summary>With the frame probe on, logs the frames counted since its last report now.</summary>
+    internal void ReportFrameProbe() => timer?.Report(runtime.Log);
+
     /// <summary>
     /// For a caller about to open the window: starts painting the particle sheet and rasterising the
     /// fonts on threads of their own, so the loop made once the window is open finds them ready

@@ -13,7 +13,7 @@ namespace Rollmorph.Bench;
 /// less), then the slowest five beside the first level. <c>levels [SCENE ...] [--rounds N]</c> picks
 /// levels; with N rounds each picked level is measured N times in turn with the first level of the
 /// build list (that level, then the picked one, and again), and the medians are printed with the
-/// ratio of each pair. With ROLLMORPH_FRAME_STATS set the frame probe's lines go to stderr.
+/// ratio of each pair. With ROLLMORPH_FRAME_STATS set the frame probe's lines (measured frames only) go to stderr.
 /// </summary>
 internal static class LevelsBench
 {
@@ -76,8 +76,12 @@ internal static class LevelsBench
         runtime.Pointer.Source = new LevelPilot(runtime);
         runtime.LoadSceneNow(scene);
         BenchGame.RunWindowFrames(loop, WarmupSeconds);
+        // The probe's lines then leave out the warm-up: the first frames' compiling and uploading, and the
+        // physics settling, would otherwise weigh on the first report's passes (the tick most of all).
+        loop.RestartFrameProbe();
         var cpu = Environment.CpuUsage.TotalTime;
         var (frames, seconds) = BenchGame.RunWindowFrames(loop, MeasureSeconds);
+        loop.ReportFrameProbe();
         double cpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames;
         return new Figure(frames / seconds, seconds * 1000 / frames, cpuMs);
     }
