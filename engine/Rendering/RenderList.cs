@@ -148,7 +148,7 @@ public sealed class RenderList
                 };
                 if (ShadowsOn && r.CastShadows && CanShadeNearCamera(bounds))
                 {
-                    Casters.Add(item);
+                    Casters.Add(r.ShadowMesh is { } stand ? item with { Mesh = stand } : item);
                     casterBounds.Add(bounds);
                 }
                 if (!viewFrustum.Intersects(bounds)) { CulledCount++; continue; }

@@ -11,6 +11,12 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Drawn into the shadow map in place of <see cref="Mesh"/> when set: a plainer shape with the
+    /// same outline seen from the sun (a row of rail pieces as one rail), fewer triangles to cast.
+    /// </summary>
+    public Mesh? ShadowMesh { get; set; }
+
     /// <summary>The material as assigned, possibly used by many renderers; editing it changes them all.</summary>
     public Material? SharedMaterial
     {

@@ -217,6 +217,23 @@ public class RenderListTests
         Assert.Equal(2, list.CasterRuns.Count);
     }
 
+    [Fact]
+    public void A_renderer_with_a_shadow_mesh_casts_that_and_is_seen_with_its_own()
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(new Vector3(0, 10, -10), Vector3.Zero);
+        var rail = Meshes.Box(new Vector3(4, 0.8f, 0.2f));
+        var plain = Meshes.Box(new Vector3(4, 0.8f, 0.1f));
+        var r = rig.Add("Rail", rail, new Material("M"), Vector3.Zero);
+        r.ShadowMesh = plain;
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+        Assert.Same(plain, list.Casters.Single(i => i.Renderer == r).Mesh);
+        Assert.Same(rail, list.Opaque.Single(i => i.Renderer == r).Mesh);
+    }
+
     [Theory]
     // Lowest and highest receiver, the last range, the range the shadow map is fitted to.
     [InlineData(-0.5f, 3.2f, float.NegativeInfinity, float.PositiveInfinity, -2f, 4f)]     // first frame: whole steps around
