@@ -6,24 +6,26 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The looks of the ball materials, made by code: wrapped around a ball (u once around, v pole to
-/// pole), so twice as wide as high. Deterministic for a recipe; thread-safe.
+/// pole), so twice as wide as high. Deterministic for a recipe; thread-safe. They are painted on
+/// demand: the ball, each gate and the menus paint ahead the looks they may show, so a level holds
+/// only those it can give the ball.
 /// </summary>
 internal static class BallTextures
 {
     /// <summary>Makes the generators known to the engine's texture registry (materials name them in "texture").</summary>
     public static void Register()
     {
-        ProceduralTextures.Register("rubber", Rubber);
-        ProceduralTextures.Register("paper", Paper);
-        ProceduralTextures.Register("wood", Wood);
-        ProceduralTextures.Register("stone", Stone);
-        ProceduralTextures.Register("iron", Iron);
-        ProceduralTextures.Register("fire", Fire);
-        ProceduralTextures.Register("water", Water);
-        ProceduralTextures.Register("ice", Ice);
-        ProceduralTextures.Register("lava", Lava);
-        ProceduralTextures.Register("soap", Soap);
-        ProceduralTextures.Register("tumbleweed", Tumbleweed);
+        ProceduralTextures.Register("rubber", Rubber, paintOnDemand: true);
+        ProceduralTextures.Register("paper", Paper, paintOnDemand: true);
+        ProceduralTextures.Register("wood", Wood, paintOnDemand: true);
+        ProceduralTextures.Register("stone", Stone, paintOnDemand: true);
+        ProceduralTextures.Register("iron", Iron, paintOnDemand: true);
+        ProceduralTextures.Register("fire", Fire, paintOnDemand: true);
+        ProceduralTextures.Register("water", Water, paintOnDemand: true);
+        ProceduralTextures.Register("ice", Ice, paintOnDemand: true);
+        ProceduralTextures.Register("lava", Lava, paintOnDemand: true);
+        ProceduralTextures.Register("soap", Soap, paintOnDemand: true);
+        ProceduralTextures.Register("tumbleweed", Tumbleweed, paintOnDemand: true);
     }
 
     static Vector3 C(float r, float g, float b) => new(r, g, b);

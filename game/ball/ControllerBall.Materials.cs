@@ -47,6 +47,16 @@ public sealed partial class ControllerBall
         if (body is not null) body.MaxAngularVelocity = row.MaxAngularSpeed;
     }
 
+    /// <summary>
+    /// Starts painting the surfaces the ball can wear whatever its level holds: the one it starts
+    /// with and rubber (what immortality wears). Each gate paints its own material's ahead.
+    /// </summary>
+    void PaintLooksAhead()
+    {
+        BallMaterials.Of(_TypeMaterial)?.Surface(this)?.MainTexture?.PaintAhead();
+        BallMaterials.Of(TypeMaterials.Indestructible)?.Surface(this)?.MainTexture?.PaintAhead();
+    }
+
     /// <summary>Switches off every material look of the table.</summary>
     public void DisableGoBall()
     {

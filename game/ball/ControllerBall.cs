@@ -82,6 +82,7 @@ public sealed partial class ControllerBall : Component
         _collider = GameObject.GetComponent<Collider>();
         // A level paused before the ball's first unpaused frame pins it where it was made.
         _oldPosition = Transform.Position;
+        PaintLooksAhead();
         ChangeBallMaterial(_TypeMaterial);
     }
 

@@ -10,8 +10,8 @@ namespace Rollmorph.Game;
 /// reading and building them (and compiling the code that does it) on the frame path. Each goes into
 /// its library's own thread-safe cache, so what a level gets is what it would have made itself; a
 /// file that fails here is left for the scene load to report with its file and field. Screens that
-/// show a material later (the backdrop ball's looks, the help portraits) ask for it here and use it
-/// once it is ready.
+/// show a material later (the backdrop ball's looks, the help portraits) ask for it here, which also
+/// paints its texture, and use it once it is ready.
 /// </summary>
 public static class ContentWarmup
 {
@@ -20,7 +20,12 @@ public static class ContentWarmup
 
     /// <summary>The named material, being made or ready; a name that is no material gives null (logged once).</summary>
     public static Task<Material?> Material(ContentLoader content, string name)
-        => materials.GetOrAdd((content, name), key => Task.Run(() => Make(key.Item1, key.Item2)));
+        => materials.GetOrAdd((content, name), key => Task.Run(() =>
+        {
+            var m = Make(key.Item1, key.Item2);
+            m?.MainTexture?.Paint();
+            return m;
+        }));
 
     /// <summary>The material if it is ready now, else null (never waits).</summary>
     public static Material? IfReady(ContentLoader content, string name)
@@ -46,7 +51,9 @@ public static class ContentWarmup
         IReadOnlyList<string> names;
         try { names = MaterialLibrary.For(c).Names; }
         catch (FormatException) { return; }   // a broken materials file is reported when a scene uses it
-        foreach (var name in names) Material(c, name).Wait();
+        // Made but not painted where their textures paint on demand (the ball's looks): a screen
+        // that shows one asks for it through Material, which paints it.
+        foreach (var name in names) Make(c, name);
     }
 
     /// <summary>Makes each one; a broken file is skipped here, and the scene that uses it names the problem.</summary>

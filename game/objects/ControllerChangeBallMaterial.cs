@@ -33,7 +33,12 @@ public sealed class ControllerChangeBallMaterial : Component
         ShowSign();
         if (_sample is null || _templateBall?.Root.GetComponent<ControllerBall>() is not { } ball) return;
         if (BallMaterials.Of(_changeTypeMaterial) is not { } row) return;
-        if (row.Surface(ball) is { } surface) _sample.Material = surface;
+        // The ball's surface of this material, painted now, long before the ball can reach the gate.
+        if (row.Surface(ball) is { } surface)
+        {
+            surface.MainTexture?.PaintAhead();
+            _sample.Material = surface;
+        }
         if (_sampleLook is null) return;
         var lookRenderer = row.Look?.Invoke(ball)?.GetComponent<MeshRenderer>();
         if (lookRenderer?.Mesh is null)

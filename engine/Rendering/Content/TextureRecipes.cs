@@ -6,7 +6,8 @@ namespace Rollmorph.Engine;
 /// <summary>
 /// Texture descriptions in content: a generator name ("noise") or an object
 /// <c>{"generator": "checker", "size": 256, "seed": 1, "colorA": "#fff", "colorB": "#888", "count": 8}</c>.
-/// Textures are made once per recipe and shared.
+/// Textures are made once per recipe and shared; those of an on-demand generator
+/// (<see cref="ProceduralTextures.PaintsOnDemand"/>) are painted when first read.
 /// </summary>
 public static class TextureRecipes
 {
@@ -17,7 +18,9 @@ public static class TextureRecipes
     public static Texture Get(TextureRecipe recipe)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        return made.GetOrAdd(recipe, static r => new Lazy<Texture>(() => ProceduralTextures.Create(r))).Value;
+        return made.GetOrAdd(recipe, static r => new Lazy<Texture>(() => ProceduralTextures.PaintsOnDemand(r.Generator)
+            ? Texture.OnDemand(r.Generator, () => ProceduralTextures.Create(r))
+            : ProceduralTextures.Create(r))).Value;
     }
 
     /// <summary>Reads a texture description; throws <see cref="FormatException"/> naming <paramref name="where"/>.</summary>

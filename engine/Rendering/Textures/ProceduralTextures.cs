@@ -22,17 +22,28 @@ public static class ProceduralTextures
 
     public static bool Exists(string generator) => generators.ContainsKey(generator);
 
+    // Replaced whole like the generators.
+    static HashSet<string> onDemand = new(StringComparer.Ordinal);
+
+    /// <summary>True when the textures of <paramref name="generator"/> are painted when first read, not when their recipe is (see <see cref="Register"/>).</summary>
+    public static bool PaintsOnDemand(string generator) => onDemand.Contains(generator);
+
     /// <summary>
     /// Makes a generator known by name (a texture's "generator" in content files); registering a name
     /// again replaces its generator. Call at setup, before content that names it loads.
+    /// <paramref name="paintOnDemand"/>: content gets its textures unpainted (<see cref="Texture.OnDemand"/>),
+    /// for looks that are loaded with much else but seldom drawn; whoever may draw one paints it ahead.
     /// </summary>
-    public static void Register(string name, Func<TextureRecipe, Texture> generator)
+    public static void Register(string name, Func<TextureRecipe, Texture> generator, bool paintOnDemand = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(generator);
         lock (gate)
         {
             var next = new Dictionary<string, Func<TextureRecipe, Texture>>(generators, StringComparer.Ordinal) { [name] = generator };
+            var lazy = new HashSet<string>(onDemand, StringComparer.Ordinal);
+            if (paintOnDemand) lazy.Add(name); else lazy.Remove(name);
+            onDemand = lazy;
             generators = next;
         }
     }
