@@ -180,7 +180,14 @@ public sealed class RenderList
         if (distanceSq <= radius * radius) return mesh;
         // Radius over the view's height at that distance (2 * distance * tan(fov / 2)).
         float share = radius / (2 * MathF.Sqrt(distanceSq) * tanHalfFov);
-        for (int level = 0; level < CoarserBelow.Length && mesh.Coarser is { } coarser && share < CoarserBelow[level]; level++) mesh = coarser;
+        int step = 0;
+        while (mesh.Coarser is { } coarser)
+        {
+            int next = mesh.CoarserStep > 0 ? mesh.CoarserStep : step + 1;
+            if (next > CoarserBelow.Length || share >= CoarserBelow[next - 1]) break;
+            mesh = coarser;
+            step = next;
+        }
         return mesh;
     }
 

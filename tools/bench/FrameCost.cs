@@ -12,7 +12,9 @@ namespace Rollmorph.Bench;
 /// a change to one pass shows in its figures even on a busy machine, where a moving run's frames
 /// differ. The probe waits for the GPU after each pass; with --no-probe each run prints the whole
 /// frame's cost as the player's frame pays it instead: <c>still fps=… frame_ms=… cpu_ms=…</c>
-/// (cpu_ms: processor time of all threads per frame).
+/// (cpu_ms: processor time of all threads per frame). With --meshes it also prints, per mesh drawn
+/// in that frame, its copies, triangles and radius on screen in pixels (smallest, median, largest),
+/// the opaque pass's and the shadow pass's apart: where the triangles go.
 /// </summary>
 internal static class FrameCost
 {
@@ -41,6 +43,11 @@ internal static class FrameCost
             runtime.LoadSceneNow(args[1]);
             for (int i = 0; i < 60 * 200 && !(ControllerBall._ControllerBall?.Body?.Position.Z > z); i++) runtime.Tick(1f / 60f);
             runtime.Pointer.Source = null;
+            if (args.Contains("--meshes"))
+            {
+                loop.RunFrame(0);
+                MeshBreakdown.Print(loop.Renderer.List, 720);
+            }
             for (int run = 0; run < 3; run++)
             {
                 var cpu = Environment.CpuUsage.TotalTime;

@@ -9,14 +9,15 @@ namespace Rollmorph.Engine;
 /// "rotation": [0, 0, 0], "scale": [1, 1, 1], "color": "#8B5A2B"}, {"model": "Other"}, ...]}</c>.
 /// The parts become one mesh; their colours become vertex colours (draw it with a white material).
 /// Each model also gets coarser stand-ins for when it is small on screen (<see cref="Mesh.Coarser"/>):
-/// the same parts with fewer rings and slices. Read once per content folder and shared. Thread-safe.
+/// the same parts with fewer rings and slices, less the parts whose "farthest" level they pass
+/// (a flower's stem, a post's cap: thinner than a pixel by then). Read once per content folder and shared. Thread-safe.
 /// </summary>
 public sealed class MeshLibrary
 {
     public const string Folder = "meshes";
 
     static readonly ConditionalWeakTable<ContentLoader, MeshLibrary> libraries = new();
-    static readonly string[] PartKeys = ["position", "rotation", "scale", "color"];
+    static readonly string[] PartKeys = ["position", "rotation", "scale", "color", "farthest"];
 
     readonly ContentLoader content;
     readonly Dictionary<(string, int), Mesh> models = new();
@@ -61,8 +62,9 @@ public sealed class MeshLibrary
             if (!building.Add((name, detail))) throw new FormatException($"Model '{name}' contains itself.");
             try
             {
-                mesh = Build(name, path, detail);
-                if (detail == 0) MeshRecipes.AddCoarser(mesh, level => Build(name, path, level));
+                mesh = Build(name, path, detail, detail, out bool leavesPartsOut);
+                if (detail == 0)
+                    MeshRecipes.AddCoarser(mesh, (level, step) => step > level && !leavesPartsOut ? null : Build(name, path, level, step, out _));
                 models[(name, detail)] = mesh;
                 return mesh;
             }
@@ -70,8 +72,10 @@ public sealed class MeshLibrary
         }
     }
 
-    Mesh Build(string name, string path, int detail)
+    /// <summary>The model at a level of <paramref name="detail"/>, less the parts whose "farthest" step is before <paramref name="step"/>.</summary>
+    Mesh Build(string name, string path, int detail, int step, out bool leavesPartsOut)
     {
+        leavesPartsOut = false;
         var where = $"content/{path}";
         JsonDocument doc;
         try { doc = JsonDocument.Parse(content.ReadText(path), RenderJson.Options); }
@@ -88,6 +92,12 @@ public sealed class MeshLibrary
             foreach (var part in parts.EnumerateArray())
             {
                 var at = $"{where}: parts[{i++}]";
+                // A part too thin to cover a pixel at a stand-in's size costs its triangles and shows nothing.
+                if (part.ValueKind == JsonValueKind.Object && part.TryGetProperty("farthest", out var f))
+                {
+                    leavesPartsOut = true;
+                    if (step > RenderJson.Int(f, at + ".farthest", 0, MeshRecipes.CoarseLevels)) continue;
+                }
                 var mesh = MeshRecipes.Parse(part, at, content, PartKeys, detail);
                 var pos = part.TryGetProperty("position", out var p) ? RenderJson.Vector3(p, at + ".position") : default;
                 var rot = part.TryGetProperty("rotation", out var r) ? RenderJson.Vector3(r, at + ".rotation") : default;
@@ -95,7 +105,8 @@ public sealed class MeshLibrary
                 Color? tint = part.TryGetProperty("color", out var c) ? RenderJson.Color(c, at + ".color") : null;
                 b.Append(mesh, pos, MathUtil.Euler(rot), scale, tint);
             }
-            return b.ToMesh(detail == 0 ? name : $"{name} (coarse {detail})");
+            if (b.TriangleCount == 0) throw RenderJson.Error(where, $"no part is left for the stand-in of step {step}: keep at least one part without \"farthest\"");
+            return b.ToMesh(detail == 0 && step == 0 ? name : step == detail ? $"{name} (coarse {detail})" : $"{name} (coarse {detail}, step {step})");
         }
     }
 }

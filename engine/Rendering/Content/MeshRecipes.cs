@@ -33,7 +33,7 @@ public static class MeshRecipes
         if (v.ValueKind == JsonValueKind.String)
         {
             var named = Primitive(v.GetString()!, default, where, null, detail);
-            if (detail == 0) AddCoarser(named, level => Primitive(v.GetString()!, default, where, null, level));
+            if (detail == 0) AddCoarser(named, (level, _) => Primitive(v.GetString()!, default, where, null, level));
             return named;
         }
         if (v.ValueKind != JsonValueKind.Object)
@@ -48,7 +48,7 @@ public static class MeshRecipes
         RenderJson.CheckKeys(v, where, [.. PrimitiveKeys, .. extraKeys ?? []]);
         var name = RenderJson.Text(p, where + ".primitive");
         var mesh = Primitive(name, v, where, extraKeys, detail);
-        if (detail == 0) AddCoarser(mesh, level => Primitive(name, v, where, extraKeys, level));
+        if (detail == 0) AddCoarser(mesh, (level, _) => Primitive(name, v, where, extraKeys, level));
         return mesh;
     }
 
@@ -57,22 +57,35 @@ public static class MeshRecipes
 
     /// <summary>
     /// Hangs the coarser levels that <paramref name="atLevel"/> builds under <paramref name="full"/>
-    /// (once per mesh), each only where it saves triangles over the one before.
+    /// (once per mesh), each only where it saves triangles over the one before. <paramref name="atLevel"/>
+    /// gets the level of detail (fewer rings and slices) and the size step the stand-in is for (a
+    /// model leaves out the parts too thin to show by then; null: nothing more to leave out). When the
+    /// levels of detail run out before the steps, the last one is tried again for each step left.
     /// </summary>
-    internal static void AddCoarser(Mesh full, Func<int, Mesh> atLevel)
+    internal static void AddCoarser(Mesh full, Func<int, int, Mesh?> atLevel)
     {
         lock (full)
         {
             if (full.Coarser is not null || full.TriangleCount < 8) return;
             var finer = full;
+            int step = 1, detail = 0;
             for (int level = 1; level <= CoarseLevels; level++)
             {
-                var coarse = atLevel(level);
-                if (coarse == finer || coarse.TriangleCount > finer.TriangleCount * CoarserAtMost) continue;
-                finer.Coarser = coarse;
-                finer = coarse;
+                if (!Link(ref finer, atLevel(level, step), step)) continue;
+                step++;
+                detail = level;
             }
+            for (; step <= CoarseLevels; step++) Link(ref finer, atLevel(detail, step), step);
         }
+    }
+
+    static bool Link(ref Mesh finer, Mesh? coarse, int step)
+    {
+        if (coarse is null || coarse == finer || coarse.TriangleCount > finer.TriangleCount * CoarserAtMost) return false;
+        finer.Coarser = coarse;
+        finer.CoarserStep = step;
+        finer = coarse;
+        return true;
     }
 
     /// <summary>Fewer segments for a coarser level: about 0.6 of them at level 1, the least at level 2, never under <paramref name="least"/>.</summary>

@@ -60,6 +60,13 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarser { get; set; }
 
+    /// <summary>
+    /// Which of the render list's size steps <see cref="Coarser"/> is drawn below (1: the first,
+    /// <see cref="RenderList.CoarserBelow"/>[0]); 0: the step after this mesh's own. A model whose
+    /// first stand-in would be no plainer skips to the second step for one that leaves parts out.
+    /// </summary>
+    public int CoarserStep { get; set; }
+
     /// <summary>The box around all positions, in the mesh's own space.</summary>
     public Bounds Bounds { get; private set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollmorph.Engine.Tests.Scenes;
 using Rollmorph.Tests;
 
 namespace Rollmorph.Engine.Tests.Rendering;
@@ -90,6 +91,47 @@ public class RenderListTests
         Assert.Same(full, Drawn(near));
         Assert.Same(coarse, Drawn(middle));
         Assert.Same(tiny, Drawn(far));
+    }
+
+    [Theory]
+    [InlineData(0, false)] // caps left out of both stand-ins: the middle copy is already plain
+    [InlineData(1, true)]  // caps left out of the second only: the middle copy keeps them
+    public void A_far_model_is_drawn_without_its_parts_marked_farthest_and_a_near_one_in_full(int farthest, bool middleKeepsCaps)
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "meshes"));
+        var caps = string.Join(", ", Enumerable.Range(-2, 5).Select(x =>
+            $$"""{ "primitive": "box", "size": [0.15, 0.16, 0.15], "position": [{{x}}, 0.62, 0], "farthest": {{farthest}}, "color": "#D8312E" }"""));
+        c.Write("meshes/Rail.json", $$"""{ "parts": [ { "primitive": "box", "size": [4, 0.8, 0.1], "position": [0, 0.4, 0] }, {{caps}} ] }""");
+        var rail = MeshLibrary.For(c.Runtime.Content).Get("Rail");
+        Assert.Equal(72, rail.TriangleCount);
+
+        using var rig = new DrawingRig();
+        rig.AddCamera(Vector3.Zero, Vector3.UnitZ);
+        var m = new Material("M");
+        // Radius about 2 in a 60 degree view: 2 % of its height at about 87 m, 0.7 % at about 250 m.
+        var near = rig.Add("Near", rail, m, new Vector3(0, 0, 10));
+        var middle = rig.Add("Middle", rail, m, new Vector3(0, 0, 150));
+        var far = rig.Add("Far", rail, m, new Vector3(0, 0, 400));
+        rig.Runtime.RunFrames(1);
+        var list = new RenderList();
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+        int Drawn(MeshRenderer r) => list.Opaque.Single(i => i.Renderer == r).Mesh.TriangleCount;
+        Assert.Equal(72, Drawn(near));
+        Assert.Equal(middleKeepsCaps ? 72 : 12, Drawn(middle));
+        Assert.Equal(12, Drawn(far));
+    }
+
+    [Fact]
+    public void A_model_whose_every_part_is_marked_farthest_is_refused_naming_its_file()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "meshes"));
+        c.Write("meshes/Stems.json", """{ "parts": [ { "primitive": "cylinder", "radius": 0.02, "height": 0.3, "farthest": 0 } ] }""");
+        var ex = Assert.Throws<FormatException>(() => MeshLibrary.For(c.Runtime.Content).Get("Stems"));
+        Assert.Contains("meshes/Stems.json", ex.Message);
+        c.Write("meshes/Bad.json", """{ "parts": [ { "primitive": "box", "farthest": 5 } ] }""");
+        Assert.Contains("parts[0].farthest", Assert.Throws<FormatException>(() => MeshLibrary.For(c.Runtime.Content).Get("Bad")).Message);
     }
 
     [Fact]
