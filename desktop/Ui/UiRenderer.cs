@@ -66,13 +66,13 @@ public sealed class UiRenderer : IDisposable
             switch (c.Kind)
             {
                 case UiDrawKind.Box:
-                    shapes.Box(ToRect(c.Box), c.Color, c.Color2, c.Radius, c.BorderColor, c.BorderWidth);
+                    shapes.Box(ToRect(c.Box), c.Color, c.Color2, c.Radius, c.BorderColor, c.BorderWidth, CoveredByNext(list, i));
                     break;
                 case UiDrawKind.Shadow:
-                    shapes.Shadow(ToRect(c.Box), c.Radius, c.Softness, c.Color);
+                    shapes.Shadow(ToRect(c.Box), c.Radius, c.Softness, c.Color, CoveredByNext(list, i));
                     break;
                 case UiDrawKind.Icon:
-                    shapes.Icon(ToRect(c.Box), textures.Get(UiIcons.Atlas), UiIcons.Cell(c.Icon), c.Color, c.BorderColor, c.BorderWidth, c.ShadowColor);
+                    shapes.Icon(ToRect(c.Box), textures.Get(UiIcons.Atlas), c.Icon, UiIcons.Cell(c.Icon), c.Color, c.BorderColor, c.BorderWidth, c.ShadowColor);
                     break;
                 case UiDrawKind.Text:
                     shapes.End();
@@ -98,6 +98,19 @@ public sealed class UiRenderer : IDisposable
             EndScissorMode();
         }
         textures.EndFrame();
+    }
+
+    /// <summary>
+    /// The whole pixels that the command after <paramref name="i"/> paints with full opacity (a shadow under
+    /// its button, a button's rim under its face), so the shape at <paramref name="i"/> leaves them undrawn:
+    /// an opaque box's colour replaces what is under it. Empty when the next command is not an opaque box.
+    /// </summary>
+    Rectangle CoveredByNext(UiDrawList list, int i)
+    {
+        if (i + 1 >= list.Count) return default;
+        ref readonly var next = ref list[i + 1];
+        if (next.Kind != UiDrawKind.Box || next.Color.A < 1 || next.Color2.A < 1 || (next.BorderWidth > 0 && next.BorderColor.A < 1)) return default;
+        return UiShapes.OpaqueInside(ToRect(next.Box), next.Radius);
     }
 
     void PushClip(UiBox box)

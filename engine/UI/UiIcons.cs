@@ -27,6 +27,9 @@ public static class UiIcons
     static Entry[] entries = [new Entry("None", null, null, null, 1f)];
     static Dictionary<string, int> byName = new(StringComparer.Ordinal);
     static volatile Texture? atlas;
+    // Per cell, per threshold step, the texels (x0, y0, x1, y1 in the cell, y down) whose distance is below it.
+    static volatile int[]? inkBoxes;
+    const int InkSteps = 16;
 
     /// <summary>A tick: the chosen entry of a list.</summary>
     public static IconId Tick { get; } = Register("Tick", p => MathF.Min(
@@ -76,6 +79,7 @@ public static class UiIcons
             }
             entries = next;
             atlas = null;
+            inkBoxes = null;
             return new IconId(index);
         }
     }
@@ -154,11 +158,67 @@ public static class UiIcons
             int rows = Math.Max(1, (count + Columns - 1) / Columns);
             var tex = new Texture("icons", Columns * CellSize, rows * CellSize);
             // Cells are painted in parallel; each writes only its own pixels.
-            Parallel.For(0, count, slot => PaintCell(tex, slot, known[slot + 1]));
+            var ink = new int[count * InkSteps * 4];
+            Parallel.For(0, count, slot => { PaintCell(tex, slot, known[slot + 1]); FindInk(tex, slot, known[slot + 1], ink); });
             tex.MarkChanged();
+            inkBoxes = ink;
             atlas = tex;
             return tex;
         }
+    }
+
+    /// <summary>
+    /// The box, in shape units (y up; x0, y0, x1, y1), outside which a one-colour shape's distance as read from the
+    /// sheet (filtered between texels, beyond the cell growing) is at least <paramref name="below"/>: what the
+    /// shape, its outline and its shadow can colour lies inside it. False for a picture, a distance past
+    /// <see cref="DistanceMax"/>, or before the sheet is painted; a side the cell's edge reaches is unbounded.
+    /// </summary>
+    public static bool TryInkBounds(IconId id, float below, out Vector4 box)
+    {
+        box = default;
+        var known = entries;
+        var ink = inkBoxes;
+        int index = (uint)id.Index < (uint)known.Length ? id.Index : 0;
+        int slot = index - 1;
+        if (ink is null || atlas is null || slot < 0 || known[index].Picture is not null || slot * InkSteps * 4 >= ink.Length) return false;
+        int step = (int)MathF.Ceiling(below / DistanceMax * InkSteps) - 1;
+        if (below <= 0 || step >= InkSteps) return false;
+        int at = (slot * InkSteps + Math.Max(step, 0)) * 4;
+        int x0 = ink[at], y0 = ink[at + 1], x1 = ink[at + 2], y1 = ink[at + 3];
+        if (x0 > x1) return true; // nothing below it anywhere: an empty box
+        // Filtering reads the two texels round a point, so a point can be below only within a texel of one that is.
+        float Unit(float t) => (t * 2 - 1) * Reach;
+        box = new Vector4(
+            x0 <= 0 ? float.NegativeInfinity : Unit((x0 - 0.5f) / CellSize),
+            y1 >= CellSize - 1 ? float.NegativeInfinity : -Unit((y1 + 1.5f) / CellSize),
+            x1 >= CellSize - 1 ? float.PositiveInfinity : Unit((x1 + 1.5f) / CellSize),
+            y0 <= 0 ? float.PositiveInfinity : -Unit((y0 - 0.5f) / CellSize));
+        return true;
+    }
+
+    static void FindInk(Texture tex, int slot, Entry e, int[] ink)
+    {
+        int base_ = slot * InkSteps * 4;
+        for (int k = 0; k < InkSteps; k++)
+        {
+            ink[base_ + k * 4] = ink[base_ + k * 4 + 1] = int.MaxValue;
+            ink[base_ + k * 4 + 2] = ink[base_ + k * 4 + 3] = int.MinValue;
+        }
+        if (e.Picture is not null) return;
+        int x0 = slot % Columns * CellSize, y0 = slot / Columns * CellSize;
+        for (int y = 0; y < CellSize; y++)
+            for (int x = 0; x < CellSize; x++)
+            {
+                // The distance as the shader decodes it from the stored byte.
+                float d = DistanceMin + tex.Pixels[((y0 + y) * tex.Width + x0 + x) * 4] / 255f * (DistanceMax - DistanceMin);
+                for (int k = 0; k < InkSteps; k++)
+                {
+                    if (d >= (k + 1) * (DistanceMax / InkSteps)) continue;
+                    int at = base_ + k * 4;
+                    ink[at] = Math.Min(ink[at], x); ink[at + 1] = Math.Min(ink[at + 1], y);
+                    ink[at + 2] = Math.Max(ink[at + 2], x); ink[at + 3] = Math.Max(ink[at + 3], y);
+                }
+            }
     }
 
     static void PaintCell(Texture tex, int slot, Entry e)

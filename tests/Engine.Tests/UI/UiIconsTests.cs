@@ -67,3 +67,44 @@ public class UiIconsTests
         Assert.Contains(alsoExpected, line);
     }
 }
+
+public class UiIconInkTests
+{
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.9f)]
+    public void A_shapes_ink_box_holds_every_texel_below_the_distance_and_little_more(float below)
+    {
+        var sheet = UiIcons.Atlas;
+        Assert.True(UiIcons.TryInkBounds(TestIcons.Dot, below, out var box));
+        var cell = UiIcons.Cell(TestIcons.Dot);
+        int x0 = (int)MathF.Round(cell.U0 * sheet.Width), y0 = (int)MathF.Round(cell.V0 * sheet.Height);
+        float texel = 2 * UiIcons.Reach / UiIcons.CellSize;
+        int inside = 0;
+        for (int y = 0; y < UiIcons.CellSize; y++)
+            for (int x = 0; x < UiIcons.CellSize; x++)
+            {
+                float d = UiIcons.DistanceMin + (UiIcons.DistanceMax - UiIcons.DistanceMin) * sheet.GetPixel(x0 + x, y0 + y).R;
+                if (d >= below) continue;
+                inside++;
+                var p = new Vector2(((x + 0.5f) / UiIcons.CellSize * 2 - 1) * UiIcons.Reach, -((y + 0.5f) / UiIcons.CellSize * 2 - 1) * UiIcons.Reach);
+                // A texel's own centre lies a texel inside the box: filtering may reach a point a texel away from it.
+                Assert.InRange(p.X, box.X + texel * 0.99f, box.Z - texel * 0.99f);
+                Assert.InRange(p.Y, box.Y + texel * 0.99f, box.W - texel * 0.99f);
+            }
+        Assert.True(inside > 0);
+        // The dot is a disc of radius 0.8: its box is that grown by the distance, with a step and two texels spare.
+        if (0.8f + below + 2 * texel < UiIcons.Reach) Assert.InRange(box.Z, 0.8f + below, 0.8f + below + UiIcons.DistanceMax / 16 + 2 * texel);
+        else Assert.Equal(float.PositiveInfinity, box.Z);
+    }
+
+    [Fact]
+    public void Pictures_and_distances_past_the_sheets_range_have_no_ink_box()
+    {
+        _ = UiIcons.Atlas;
+        Assert.False(UiIcons.TryInkBounds(TestIcons.Red, 0.3f, out _));
+        Assert.False(UiIcons.TryInkBounds(TestIcons.Dot, UiIcons.DistanceMax * 1.01f, out _));
+        Assert.False(UiIcons.TryInkBounds(TestIcons.Dot, 0, out _));
+    }
+}
