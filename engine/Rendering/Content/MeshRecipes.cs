@@ -18,7 +18,7 @@ public static class MeshRecipes
     public static readonly string[] Primitives = ["box", "sphere", "cylinder", "capsule", "cone", "torus", "plane", "quad", "ramp"];
 
     static readonly ConcurrentDictionary<string, Lazy<Mesh>> made = new(StringComparer.Ordinal);
-    static readonly string[] PrimitiveKeys = ["primitive", "size", "radius", "height", "rings", "slices", "tube", "segments", "sides", "width", "length", "worldUv"];
+    static readonly string[] PrimitiveKeys = ["primitive", "size", "radius", "height", "rings", "slices", "tube", "segments", "sides", "width", "length", "worldUv", "open"];
 
     /// <summary>Levels of detail below the full one that models are also built at (see <see cref="Mesh.Coarser"/>).</summary>
     public const int CoarseLevels = 2;
@@ -111,6 +111,7 @@ public static class MeshRecipes
         bool uv = has && args.TryGetProperty("worldUv", out var w) && RenderJson.Bool(w, where + ".worldUv");
         string Key(params object[] parts) => string.Join(' ', parts.Select(o => Convert.ToString(o, CultureInfo.InvariantCulture)));
 
+        if (has && name != "cylinder" && args.TryGetProperty("open", out _)) throw RenderJson.Error(where + ".open", "only a cylinder has ends to leave open");
         switch (name)
         {
             case "box": { var s = V("size", Vector3.One); return Cached(Key(name, s.X, s.Y, s.Z, uv), () => Meshes.Box(s, uv)); }
@@ -123,7 +124,9 @@ public static class MeshRecipes
             case "cylinder" or "cone":
             {
                 float r = F("radius", 0.5f), h = F("height", 1f); int slices = Fewer(I("slices", 24, 3, 256), detail, detail > 1 ? 3 : 4);
-                return Cached(Key(name, r, h, slices), () => name == "cone" ? Meshes.Cone(r, h, slices) : Meshes.Cylinder(r, h, slices));
+                var open = name == "cylinder" ? OpenEnds(args, where) : "";
+                return Cached(Key(name, r, h, slices, open), () => name == "cone" ? Meshes.Cone(r, h, slices)
+                    : Meshes.Cylinder(r, h, slices, topCap: open is not ("top" or "both"), bottomCap: open is not ("bottom" or "both")));
             }
             case "capsule":
             {
@@ -145,6 +148,15 @@ public static class MeshRecipes
             default:
                 throw RenderJson.Error(where, $"no primitive '{name}'{NameSuggestions.Hint(name, Primitives)}; known: {string.Join(", ", Primitives)}");
         }
+    }
+
+    /// <summary>The cylinder's "open" ends ("top", "bottom" or "both"; "" for none): caps left out because something always hides them.</summary>
+    static string OpenEnds(JsonElement args, string where)
+    {
+        if (args.ValueKind != JsonValueKind.Object || !args.TryGetProperty("open", out var e)) return "";
+        var open = RenderJson.Text(e, where + ".open");
+        return open is "top" or "bottom" or "both" ? open
+            : throw RenderJson.Error(where + ".open", $"expected \"top\", \"bottom\" or \"both\", got \"{open}\"");
     }
 
     static Mesh Cached(string key, Func<Mesh> make) => made.GetOrAdd(key, _ => new Lazy<Mesh>(make)).Value;

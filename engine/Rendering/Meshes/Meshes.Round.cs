@@ -24,8 +24,11 @@ public static partial class Meshes
         return b.ToMesh(FormattableString.Invariant($"Sphere r{radius}"));
     }
 
-    /// <summary>A cylinder along y, centred (from -height/2 to +height/2), with flat caps.</summary>
-    public static Mesh Cylinder(float radius, float height, int slices = 24)
+    /// <summary>
+    /// A cylinder along y, centred (from -height/2 to +height/2), with flat caps; leave out a cap
+    /// that never shows (a stem's end inside a flower, a trunk's foot in the ground).
+    /// </summary>
+    public static Mesh Cylinder(float radius, float height, int slices = 24, bool topCap = true, bool bottomCap = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(radius);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -33,8 +36,8 @@ public static partial class Meshes
         var b = new MeshBuilder();
         float h = height / 2;
         Lathe(b, [(h, radius, new(1, 0)), (-h, radius, new(1, 0))], slices);
-        Cap(b, h, radius, slices, up: true);
-        Cap(b, -h, radius, slices, up: false);
+        if (topCap) Cap(b, h, radius, slices, up: true);
+        if (bottomCap) Cap(b, -h, radius, slices, up: false);
         return b.ToMesh(FormattableString.Invariant($"Cylinder r{radius} h{height}"));
     }
 

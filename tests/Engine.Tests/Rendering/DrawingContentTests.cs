@@ -81,10 +81,35 @@ public class DrawingContentTests
     [InlineData("""{ "primitive": "capsule", "radius": 1, "height": 1 }""", "at least twice its radius")]
     [InlineData("""{ "primitive": "sphere", "radius": 1, "colour": "#fff" }""", "unknown key \"colour\"")]
     [InlineData("""{ "size": [1, 1, 1] }""", "needs a \"primitive\" or a \"model\"")]
+    [InlineData("""{ "primitive": "cylinder", "open": "side" }""", "mesh.open: expected \"top\", \"bottom\" or \"both\"")]
+    [InlineData("""{ "primitive": "sphere", "open": "top" }""", "mesh.open: only a cylinder")]
     public void A_broken_mesh_description_is_refused_with_the_reason(string json, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => MeshRecipes.Parse(Json(json), "mesh", null));
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Theory]
+    [InlineData(null, 24)]
+    [InlineData("top", 18)]
+    [InlineData("bottom", 18)]
+    [InlineData("both", 12)]
+    public void A_cylinder_leaves_out_the_caps_it_is_open_at_and_keeps_its_size(string? open, int triangles)
+    {
+        var json = open is null ? """{ "primitive": "cylinder", "slices": 6, "height": 1 }""" : $$"""{ "primitive": "cylinder", "slices": 6, "height": 1, "open": "{{open}}" }""";
+        var mesh = MeshRecipes.Parse(Json(json), "mesh", null);
+        Assert.Equal(triangles, mesh.TriangleCount);
+        Assert.Equal(0.5f, mesh.Bounds.Max.Y, 4);
+        Assert.Equal(-0.5f, mesh.Bounds.Min.Y, 4);
+        // The side walls still face outwards: every triangle's normal points away from the axis or along it.
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var p = mesh.Positions;
+            var (a, b, c) = (p[mesh.Indices[t]], p[mesh.Indices[t + 1]], p[mesh.Indices[t + 2]]);
+            var n = System.Numerics.Vector3.Cross(b - a, c - a);
+            var centre = (a + b + c) / 3;
+            Assert.True(System.Numerics.Vector3.Dot(n, centre with { Y = centre.Y * 4 }) > 0, $"triangle {t / 3} faces inwards");
+        }
     }
 
     [Fact]
