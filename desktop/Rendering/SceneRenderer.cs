@@ -59,6 +59,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats { get; private set; }
     /// <summary>The frame probe to charge each pass to; null (the default) times nothing.</summary>
     internal PassTimer? Timer { get; set; }
+
+    /// <summary>Draw calls of the opaque pass after which its queued work goes to the rasterisers (see <see cref="RasterHandoff"/>); 0 hands it over only at the end.</summary>
+    internal int OpaqueDrawsPerHandoff { get; set; } = 25;
+    int drawsAtHandoff;
     public int ShadowMapSize => shadowMap.Size;
     public int CachedMeshes => meshes.Count;
     public int CachedTextures => textures.Count;
@@ -68,6 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         drawCalls = batches = triangles = shadowTriangles = 0;
+        drawsAtHandoff = 0;
         if (width <= 0 || height <= 0 || !List.Collect(runtime, (float)width / height, shadowMap.Size))
         {
             ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
@@ -176,8 +181,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var items = RenderList.AsSpan(list);
         foreach (var run in RenderList.AsSpan(runs))
         {
-            if (shadowPass) DrawRun(items.Slice(run.Start, run.Count), shadowPass: true);
-            else DrawLitRun(items.Slice(run.Start, run.Count));
+            if (shadowPass)
+            {
+                DrawRun(items.Slice(run.Start, run.Count), shadowPass: true);
+                continue;
+            }
+            DrawLitRun(items.Slice(run.Start, run.Count));
+            if (OpaqueDrawsPerHandoff > 0 && drawCalls - drawsAtHandoff >= OpaqueDrawsPerHandoff)
+            {
+                RasterHandoff.Now();
+                drawsAtHandoff = drawCalls;
+            }
         }
     }
 

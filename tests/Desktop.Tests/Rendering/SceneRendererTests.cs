@@ -84,6 +84,47 @@ public class SceneRendererTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Handing_the_opaque_pass_to_the_rasterisers_in_parts_draws_the_same_pixels()
+    {
+        using var stage = Stage(new Vector3(0, 5, -9), Vector3.Zero);
+        stage.AddSun(new Vector3(0.4f, -1, 0.3f));
+        stage.Add("Floor", Meshes.Plane(20, 20), RenderStage.Plain("Floor", new Color(0.6f, 0.6f, 0.6f)), Vector3.Zero);
+        // Boxes of their own colours overlap on screen, so a part drawn out of order would show.
+        for (int i = 0; i < 6; i++)
+            stage.Add($"Box{i}", Meshes.Box(new Vector3(1.2f, 1 + i * 0.3f, 1.2f)), RenderStage.Plain($"Box{i}", new Color(0.2f + i * 0.12f, 0.8f - i * 0.1f, 0.3f)),
+                      new Vector3(-2.5f + i, 0.6f, -1.5f + i * 0.7f));
+        using var renderer = new SceneRenderer { OpaqueDrawsPerHandoff = 0 };
+        var whole = stage.Draw(renderer);
+        renderer.OpaqueDrawsPerHandoff = 1;
+        var parts = stage.Draw(renderer);
+        try
+        {
+            Assert.Equal(whole.Width * whole.Height, CountSame(whole, parts));
+        }
+        catch (Exception ex)
+        {
+            throw new Xunit.Sdk.XunitException($"{ex.Message}\nframes saved to {RenderStage.Save(whole, "handoff-whole")} and {RenderStage.Save(parts, "handoff-parts")}");
+        }
+        finally
+        {
+            UnloadImage(whole);
+            UnloadImage(parts);
+        }
+    }
+
+    static int CountSame(Image a, Image b)
+    {
+        int same = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                RColor p = GetImageColor(a, x, y), q = GetImageColor(b, x, y);
+                if (p.R == q.R && p.G == q.G && p.B == q.B) same++;
+            }
+        return same;
+    }
+
+    [WindowFact]
     public void Transparent_panes_blend_far_to_near_whatever_order_they_were_made_in()
     {
         using var stage = Stage(new Vector3(0, 0, -5), Vector3.Zero);
