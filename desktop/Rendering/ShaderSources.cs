@@ -356,6 +356,9 @@ internal static class ShaderSources
         void main() { gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
         """;
 
+    /// <summary>The sky quad's depth (normalised device z), the same figure as in <see cref="SkyVertex"/>.</summary>
+    public const float SkyDepth = 0.99999f;
+
     /// <summary>The sky gradient along the view ray of each pixel, with a soft glow around the sun.</summary>
     public const string SkyFragment = """
         #version 330

@@ -46,13 +46,16 @@ internal sealed class SkyDrawer : IDisposable
         SetShaderValue(shader, skyBottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, sunDir, list.SunDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, sunColor, Rgb(list.SunColor), ShaderUniformDataType.Vec3);
+        // Only the rows above those the ground covers from edge to edge: below them every sky pixel would fail the depth test.
+        float bottom = -1 + 2f * SkyCover.HiddenRows(list.ViewProjection, list.GroundCovers, width, height, ShaderSources.SkyDepth) / height;
+        if (bottom >= 1) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(-1, bottom, 0);
+        Rlgl.Vertex3f(1, bottom, 0);
         Rlgl.Vertex3f(1, 1, 0);
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();

@@ -51,6 +51,9 @@ public sealed class RenderList
     readonly BatchSorter batchOrder = new();
 
     public List<RenderItem> Opaque { get; } = new();
+
+    /// <summary>The world boxes of the opaque ground covers in view (<see cref="MeshRenderer.GroundCover"/>), whose tops hide the sky.</summary>
+    public List<Bounds> GroundCovers { get; } = new();
     public List<RenderItem> Transparent { get; } = new();
     public List<RenderItem> Casters { get; } = new();
     // The world bounds of each caster gathered, by index, until the sun's box is known.
@@ -98,7 +101,7 @@ public sealed class RenderList
     public bool Collect(Runtime runtime, float aspect, int shadowMapSize = 1536)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Opaque.Clear(); Transparent.Clear(); Casters.Clear();
+        Opaque.Clear(); Transparent.Clear(); Casters.Clear(); GroundCovers.Clear();
         OpaqueRuns.Clear(); CasterRuns.Clear();
         CulledCount = 0;
         var camera = Camera = Camera.FindMain(runtime);
@@ -153,6 +156,7 @@ public sealed class RenderList
                 }
                 if (!viewFrustum.Intersects(bounds)) { CulledCount++; continue; }
                 (item.Material.IsTransparent ? Transparent : Opaque).Add(item);
+                if (r.GroundCover && !item.Material.IsTransparent) GroundCovers.Add(bounds);
                 if (item.ReceiveShadows && !BeyondShadows(item))
                 {
                     // A backdrop is seen from above: the ground's sides and a hill's buried half never show.

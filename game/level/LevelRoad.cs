@@ -189,17 +189,17 @@ public sealed class LevelRoad : Component, ISceneFileBuilt
         var holder = build.AddChild("Ground");
         int k = 1;
         foreach (var piece in LevelRoadLayout.Outside(from, to, _rivers))
-            Flat(build, holder, $"Fields{k++}", new Vector3(0, ground - 0.5f, (piece.X + piece.Y) * 0.5f), SharedMeshes.Box(new Vector3(GroundWidth, 1, piece.Y - piece.X), worldUv: true), m.Ground);
+            Flat(build, holder, $"Fields{k++}", new Vector3(0, ground - 0.5f, (piece.X + piece.Y) * 0.5f), SharedMeshes.Box(new Vector3(GroundWidth, 1, piece.Y - piece.X), worldUv: true), m.Ground).GroundCover = true;
         k = 1;
         foreach (var river in _rivers)
         {
             float mid = (river.X + river.Y) * 0.5f, width = river.Y - river.X;
-            Flat(build, holder, $"RiverBed{k}", new Vector3(0, ground - 1.3f, mid), SharedMeshes.Box(new Vector3(GroundWidth, 1, width), worldUv: true), m.RiverBed);
+            Flat(build, holder, $"RiverBed{k}", new Vector3(0, ground - 1.3f, mid), SharedMeshes.Box(new Vector3(GroundWidth, 1, width), worldUv: true), m.RiverBed).GroundCover = true;
             Flat(build, holder, $"River{k++}", new Vector3(0, ground - 0.35f, mid), SharedMeshes.Plane(GroundWidth, width), m.River);
         }
     }
 
-    static void Flat(SceneFileBuild build, GameObject parent, string name, Vector3 at, Mesh mesh, Material material)
+    static MeshRenderer Flat(SceneFileBuild build, GameObject parent, string name, Vector3 at, Mesh mesh, Material material)
     {
         var go = build.AddChild(name, parent);
         go.Transform.LocalPosition = at;
@@ -209,6 +209,7 @@ public sealed class LevelRoad : Component, ISceneFileBuilt
         r.CastShadows = false;
         // Everything else stands on the ground or over the water: drawn last, their hidden pixels cost nothing.
         r.Backdrop = true;
+        return r;
     }
 
     void AddMarking(SceneFileBuild build, string name, Material material, Vector3 at)

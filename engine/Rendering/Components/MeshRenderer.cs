@@ -56,6 +56,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool Backdrop { get; set; }
 
+    /// <summary>
+    /// An opaque, unturned box whose top face covers its whole box from above (a field, a river bed): where
+    /// every pixel of a screen row sees such a top, the sky is not drawn. The picture is the same.
+    /// </summary>
+    public bool GroundCover { get; set; }
+
     /// <summary>The box around the mesh in world space (zero box at the object without a mesh).</summary>
     public Bounds WorldBounds
     {
