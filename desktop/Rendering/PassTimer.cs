@@ -27,7 +27,6 @@ internal sealed partial class PassTimer
     long frameTicks;
     int frames;
     long draws, batches, triangles, shadowTriangles;
-    bool canFinish = true;
 
     public PassTimer(int reportEvery)
     {
@@ -118,15 +117,9 @@ internal sealed partial class PassTimer
         Restart();
     }
 
-    void FinishGpu()
+    static void FinishGpu()
     {
         Rlgl.DrawRenderBatchActive();
-        if (!canFinish) return;
-        try { glFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFinish = false; }
+        GlNative.Finish();
     }
-
-    // The GL library of the running context; only asked for while the probe is on.
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFinish();
 }

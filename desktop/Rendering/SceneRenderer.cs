@@ -60,7 +60,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The frame probe to charge each pass to; null (the default) times nothing.</summary>
     internal PassTimer? Timer { get; set; }
 
-    /// <summary>Draw calls of the opaque pass after which its queued work goes to the rasterisers (see <see cref="RasterHandoff"/>); 0 hands it over only at the end.</summary>
+    /// <summary>
+    /// Draw calls of the opaque pass after which its queued work goes to the rasterisers; 0 hands it over
+    /// only at the end. Software GL bins a whole pass on the drawing thread before its worker threads shade
+    /// a pixel; handing it over in a few parts lets them shade the first part while the rest is queued. Too
+    /// many parts cost more than they overlap (GreenRoad1: every 25 draws was about 1.3 ms a frame faster,
+    /// every 12 about 3 ms slower).
+    /// </summary>
     internal int OpaqueDrawsPerHandoff { get; set; } = 25;
     int drawsAtHandoff;
     public int ShadowMapSize => shadowMap.Size;
@@ -189,7 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawLitRun(items.Slice(run.Start, run.Count));
             if (OpaqueDrawsPerHandoff > 0 && drawCalls - drawsAtHandoff >= OpaqueDrawsPerHandoff)
             {
-                RasterHandoff.Now();
+                GlNative.Flush();
                 drawsAtHandoff = drawCalls;
             }
         }

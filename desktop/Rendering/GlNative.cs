@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// The few GL calls raylib does not offer, asked of the GL library of the running context. Each
+/// returns false when that library or the call is missing, so callers keep raylib's way instead;
+/// the per-frame calls stop asking after the first miss. Main thread, window open.
+/// </summary>
+internal static partial class GlNative
+{
+    const int Texture2D = 0x0DE1;
+    static bool canFlush = true, canFinish = true;
+
+    /// <summary>Sets each (name, value) texture parameter of <paramref name="textureId"/>.</summary>
+    public static bool TrySetTextureParameters(uint textureId, ReadOnlySpan<(int Name, int Value)> parameters)
+    {
+        try
+        {
+            glBindTexture(Texture2D, textureId);
+            foreach (var (name, value) in parameters) glTexParameteri(Texture2D, name, value);
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (IsMissing(e)) { return false; }
+    }
+
+    /// <summary>Gives <paramref name="textureId"/> new, empty square storage of <paramref name="size"/> texels.</summary>
+    public static unsafe bool TryReplaceTextureStorage(uint textureId, int internalFormat, int size, int format, int type)
+    {
+        try
+        {
+            glBindTexture(Texture2D, textureId);
+            glTexImage2D(Texture2D, 0, internalFormat, size, size, 0, format, type, null);
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (IsMissing(e)) { return false; }
+    }
+
+    /// <summary>Hands the queued draws to the GL's workers without waiting for them.</summary>
+    public static void Flush()
+    {
+        if (!canFlush) return;
+        try { glFlush(); }
+        catch (Exception e) when (IsMissing(e)) { canFlush = false; }
+    }
+
+    /// <summary>Waits until the GL has done all queued work.</summary>
+    public static void Finish()
+    {
+        if (!canFinish) return;
+        try { glFinish(); }
+        catch (Exception e) when (IsMissing(e)) { canFinish = false; }
+    }
+
+    static bool IsMissing(Exception e) => e is DllNotFoundException or EntryPointNotFoundException;
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(int target, int name, int value);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
+}
