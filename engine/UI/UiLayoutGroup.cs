@@ -194,6 +194,13 @@ public sealed class UiFlow : UiLayoutGroup
     /// <summary>Reference units, between children in a row and between rows.</summary>
     public Vector2 Spacing { get; set; } = new(20, 20);
 
+    /// <summary>
+    /// A child left alone on its row takes the row's whole width, so a group inside it can lay its own
+    /// children across the room the stacking freed (two pictures side by side once the column they
+    /// stood in went under the text).
+    /// </summary>
+    public bool StretchAlone { get; set; }
+
     internal override Vector2 FitSize(float width, float scale)
     {
         if (!FitContent) return new Vector2(float.NaN);
@@ -215,37 +222,54 @@ public sealed class UiFlow : UiLayoutGroup
         float y = 0;
         int rowStart = 0, index = 0;
         float rowWidth = 0, rowHeight = 0;
+        UiRect? first = null;
         foreach (var c in Children())
         {
             float w = ChildWidth(c, scale);
             if (index > rowStart && rowWidth + gapX + w > width + 0.5f)
             {
-                if (!float.IsNaN(left)) PlaceRow(rowStart, index, left + (width - rowWidth) * 0.5f, top - y, rowHeight, scale, stamp);
+                FinishRow(ref rowWidth, ref rowHeight, index - rowStart, first!, width, scale);
+                if (!float.IsNaN(left)) PlaceRow(rowStart, index, left + (width - rowWidth) * 0.5f, top - y, width, scale, stamp);
                 y += rowHeight + gapY;
                 rowStart = index;
                 rowWidth = rowHeight = 0;
             }
+            if (index == rowStart) first = c;
             rowWidth += (index > rowStart ? gapX : 0) + w;
             rowHeight = MathF.Max(rowHeight, ChildHeight(c, w, scale));
             index++;
         }
         if (index > rowStart)
         {
-            if (!float.IsNaN(left)) PlaceRow(rowStart, index, left + (width - rowWidth) * 0.5f, top - y, rowHeight, scale, stamp);
+            FinishRow(ref rowWidth, ref rowHeight, index - rowStart, first!, width, scale);
+            if (!float.IsNaN(left)) PlaceRow(rowStart, index, left + (width - rowWidth) * 0.5f, top - y, width, scale, stamp);
             y += rowHeight;
         }
         return y;
     }
 
-    void PlaceRow(int from, int to, float x, float top, float rowHeight, float scale, int stamp)
+    bool Stretches(int inRow, float width) => StretchAlone && inRow == 1 && !float.IsNaN(width);
+
+    /// <summary>A lone child stretched to the row is as tall as it is at the row's width.</summary>
+    void FinishRow(ref float rowWidth, ref float rowHeight, int inRow, UiRect first, float width, float scale)
+    {
+        if (!Stretches(inRow, width) || rowWidth >= width) return;
+        rowWidth = width;
+        rowHeight = ChildHeight(first, width, scale);
+    }
+
+    void PlaceRow(int from, int to, float x, float top, float width, float scale, int stamp)
     {
         float gapX = Spacing.X * scale;
+        bool stretch = Stretches(to - from, width);
         int index = 0;
         foreach (var c in Children())
         {
             if (index >= from && index < to)
             {
-                float w = ChildWidth(c, scale), h = ChildHeight(c, w, scale);
+                float w = ChildWidth(c, scale);
+                if (stretch) w = MathF.Max(w, width);
+                float h = ChildHeight(c, w, scale);
                 c.Arranged(new UiBox(x, top - h, w, h), stamp);
                 x += w + gapX;
             }

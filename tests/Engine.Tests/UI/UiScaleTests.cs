@@ -112,4 +112,38 @@ public class UiScaleTests
         Assert.Equal(new UiBox(340, 420, 600, 300), general.GetComponent<UiRect>()!.Box);
         Assert.Equal(new UiBox(390, 10, 500, 400), controls.GetComponent<UiRect>()!.Box);
     }
+
+    /// <summary>
+    /// A flow that stretches a lone child: side by side nothing stretches; once stacked, the pictures'
+    /// column takes the whole width and its own flow puts the two pictures side by side.
+    /// </summary>
+    [Fact]
+    public void A_flow_stretches_a_child_left_alone_on_its_row_so_its_own_flow_can_spread()
+    {
+        using var rig = new UiRig();
+        var area = rig.Box("Content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 0), pivot: new Vector2(0.5f, 1));
+        var flow = area.AddComponent<UiFlow>();
+        flow.Spacing = new Vector2(20, 10);
+        flow.StretchAlone = true;
+        var pictures = rig.Box("Pictures", Vector2.Zero, Vector2.Zero, new Vector2(300, 0), area.Transform);
+        pictures.AddComponent<UiFlow>().Spacing = new Vector2(20, 10);
+        var first = rig.Box("First", Vector2.Zero, Vector2.Zero, new Vector2(300, 200), pictures.Transform);
+        var second = rig.Box("Second", Vector2.Zero, Vector2.Zero, new Vector2(300, 200), pictures.Transform);
+        var text = rig.Box("Text", Vector2.Zero, Vector2.Zero, new Vector2(500, 300), area.Transform);
+        UiBox Box(GameObject go) => go.GetComponent<UiRect>()!.Box;
+
+        rig.Ui.Layout();
+        // 300 + 20 + 500 fit 1000: one row, the pictures stacked in their column (410 high), nothing stretched.
+        Assert.Equal(300, Box(pictures).Width, 2);
+        Assert.Equal(410, Box(area).Height, 2);
+        Assert.Equal(Box(first).X, Box(second).X, 2);
+
+        area.GetComponent<UiRect>()!.Size = new Vector2(700, 0);
+        rig.Ui.Layout();
+        // Stacked: each alone on its row and 700 wide; the pictures now stand side by side, 200 high.
+        Assert.Equal(new UiBox(290, 520, 700, 200), Box(pictures));
+        Assert.Equal(Box(first).Y, Box(second).Y, 2);
+        Assert.Equal(700, Box(text).Width, 2);
+        Assert.Equal(200 + 10 + 300, Box(area).Height, 2);
+    }
 }

@@ -4,12 +4,12 @@ using Rollmorph.Engine;
 namespace Rollmorph.Game.Tests.Menus;
 
 /// <summary>
-/// Every screen and panel at every UI scale, on a 1280x720 and an 800x600 window: no widget is laid
+/// Every screen and panel at every UI scale, on 1280x720, 1024x600, 1920x1080 and 800x600 windows: no widget is laid
 /// out off the screen (content a scroll view clips is left out: it scrolls into view), on the
 /// screens themselves (no panel over them) no two buttons overlap, and the buttons and texts of the
 /// screens and their windows grow with the scale: at 125 % and 150 % each is at least 1.25 or 1.5
 /// times its size at 100 % on that window. Only the headlines (the menu's title and tagline, the
-/// outcome's message) may give up room, and the windows listed as drawn smaller to fit.
+/// outcome's message) may give up room.
 /// </summary>
 public sealed class UiScaleLayoutTests : IDisposable
 {
@@ -43,7 +43,7 @@ public sealed class UiScaleLayoutTests : IDisposable
         }
         Rt.RunFrames(1);
         var problems = new List<string>();
-        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(800, 600) })
+        foreach (var size in WindowSizes)
         {
             var atFull = new Dictionary<Widget, UiBox>();
             foreach (int percent in UiScaleSetting.Percents)
@@ -65,7 +65,7 @@ public sealed class UiScaleLayoutTests : IDisposable
                     bool scrolled = Scrolled(go);
                     if (!scrolled && (b.X < -1 || b.Y < -1 || b.Right > size.X + 1 || b.Top > size.Y + 1))
                         problems.Add($"{size.X}x{size.Y} {percent} %: {Path(go)} at {b}");
-                    if (w is not (Button or Label) || Headline(go) || DrawnSmallerToFit.Contains(panel)) continue;
+                    if (w is not (Button or Label) || Headline(go)) continue;
                     if (percent == 100) atFull[w] = b;
                     else if (atFull.TryGetValue(w, out var full)
                              // A text's box may be narrower where it fits its words (a title between corner buttons).
@@ -116,12 +116,8 @@ public sealed class UiScaleLayoutTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    /// <summary>
-    /// Windows drawn at the smaller scale that fits rather than cut and scrolled: short lists of
-    /// buttons (the pause overlay's four) that would hide some below the fold at 150 % on a 720-high
-    /// window. Every other window keeps the scale, its body scrolling where the screen is too small.
-    /// </summary>
-    static readonly HashSet<string> DrawnSmallerToFit = ["Controls"];
+    // The common window, a small laptop's, a full-HD one and a 4:3 one.
+    static readonly Vector2[] WindowSizes = [new(1280, 720), new(1024, 600), new(1920, 1080), new(800, 600)];
 
     static bool Related(GameObject a, GameObject b)
     {
