@@ -17,7 +17,8 @@ public sealed class MeshLibrary
     public const string Folder = "meshes";
 
     static readonly ConditionalWeakTable<ContentLoader, MeshLibrary> libraries = new();
-    static readonly string[] PartKeys = ["position", "rotation", "scale", "color", "farthest"];
+    static readonly string[] PartKeys = ["position", "rotation", "scale", "color", "farthest", "hidden"];
+    static readonly string[] SolidPrimitives = ["box", "sphere", "cylinder", "cone", "capsule", "ramp"];
 
     readonly ContentLoader content;
     readonly Dictionary<(string, int), Mesh> models = new();
@@ -84,10 +85,12 @@ public sealed class MeshLibrary
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw RenderJson.Error(where, "a model file must be an object {\"parts\": [...]}");
-            RenderJson.CheckKeys(root, where, ["parts"]);
+            RenderJson.CheckKeys(root, where, ["parts", "seeThrough"]);
             if (!root.TryGetProperty("parts", out var parts) || parts.ValueKind != JsonValueKind.Array || parts.GetArrayLength() == 0)
                 throw RenderJson.Error(where, "a model needs a non-empty list \"parts\"");
-            var b = new MeshBuilder();
+            bool seeThrough = root.TryGetProperty("seeThrough", out var st) && RenderJson.Bool(st, where + ".seeThrough");
+            var placed = new List<InsideFaces.Part>();
+            var tints = new List<Color?>();
             int i = 0;
             foreach (var part in parts.EnumerateArray())
             {
@@ -103,10 +106,29 @@ public sealed class MeshLibrary
                 var rot = part.TryGetProperty("rotation", out var r) ? RenderJson.Vector3(r, at + ".rotation") : default;
                 var scale = part.TryGetProperty("scale", out var s) ? RenderJson.Vector3(s, at + ".scale") : System.Numerics.Vector3.One;
                 Color? tint = part.TryGetProperty("color", out var c) ? RenderJson.Color(c, at + ".color") : null;
-                b.Append(mesh, pos, MathUtil.Euler(rot), scale, tint);
+                bool solid = IsClosedSolid(part);
+                bool hidden = part.ValueKind == JsonValueKind.Object && part.TryGetProperty("hidden", out var h) && RenderJson.Bool(h, at + ".hidden");
+                if (hidden && !solid) throw RenderJson.Error(at + ".hidden", $"only a closed primitive ({string.Join(", ", SolidPrimitives)}, a cylinder not \"open\") can stand hidden for what the model is drawn on");
+                var transform = System.Numerics.Matrix4x4.CreateScale(scale) * System.Numerics.Matrix4x4.CreateFromQuaternion(MathUtil.Euler(rot)) * System.Numerics.Matrix4x4.CreateTranslation(pos);
+                // Parts of a model drawn see-through show through each other: only a hidden solid (an opaque ball under it) hides.
+                placed.Add(new InsideFaces.Part(mesh, transform, solid && (hidden || !seeThrough), !hidden));
+                tints.Add(tint);
             }
+            var keep = InsideFaces.Keep(placed);
+            var b = new MeshBuilder();
+            for (int k = 0; k < placed.Count; k++)
+                if (placed[k].Drawn) b.Append(placed[k].Mesh, placed[k].Transform, tints[k], keep[k]);
             if (b.TriangleCount == 0) throw RenderJson.Error(where, $"no part is left for the stand-in of step {step}: keep at least one part without \"farthest\"");
             return b.ToMesh(detail == 0 && step == 0 ? name : step == detail ? $"{name} (coarse {detail})" : $"{name} (coarse {detail}, step {step})");
         }
+    }
+
+    /// <summary>Whether a part is a closed convex primitive, which hides the faces of other parts wholly inside it (see <see cref="InsideFaces"/>).</summary>
+    static bool IsClosedSolid(JsonElement part)
+    {
+        string? primitive = part.ValueKind == JsonValueKind.String ? part.GetString()
+            : part.ValueKind == JsonValueKind.Object && part.TryGetProperty("primitive", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+        if (primitive is null || !SolidPrimitives.Contains(primitive)) return false;
+        return !(part.ValueKind == JsonValueKind.Object && part.TryGetProperty("open", out _));
     }
 }

@@ -69,15 +69,25 @@ public sealed class MeshBuilder
     /// normals follow the inverse transpose, and a mirroring transform keeps triangles facing out.
     /// With <paramref name="tint"/> the part's vertices take that colour (times their own).
     /// </summary>
-    public void Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    public void Append(Mesh mesh, Matrix4x4 transform, Color? tint = null) => Append(mesh, transform, tint, null);
+
+    /// <summary>
+    /// As <see cref="Append(Mesh, Matrix4x4, Color?)"/>, with only the triangles (by index in
+    /// <paramref name="mesh"/>) that <paramref name="keep"/> marks, and only the vertices they use;
+    /// null keeps them all.
+    /// </summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, Color? tint, bool[]? keep)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         bool mirrored = transform.GetDeterminant() < 0;
-        int start = positions.Count;
-        for (int i = 0; i < mesh.VertexCount; i++)
+        var src = mesh.Indices;
+        var at = new int[mesh.VertexCount];
+        Array.Fill(at, -1);
+        int Vertex(int i)
         {
+            if (at[i] >= 0) return at[i];
             positions.Add(Vector3.Transform(mesh.Positions[i], transform));
             normals.Add(MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)));
             uvs.Add(mesh.Uvs[i]);
@@ -85,12 +95,16 @@ public sealed class MeshBuilder
             if (tint is { } t) c *= t;
             colors.Add(c);
             if (c != Color.White) anyColor = true;
+            return at[i] = positions.Count - 1;
         }
-        var src = mesh.Indices;
+        if (keep is null)
+            for (int i = 0; i < mesh.VertexCount; i++) Vertex(i);
         for (int i = 0; i < src.Length; i += 3)
         {
-            if (mirrored) AddTriangle(start + src[i], start + src[i + 2], start + src[i + 1]);
-            else AddTriangle(start + src[i], start + src[i + 1], start + src[i + 2]);
+            if (keep is not null && !keep[i / 3]) continue;
+            int a = Vertex(src[i]), b = Vertex(src[i + 1]), c = Vertex(src[i + 2]);
+            if (mirrored) AddTriangle(a, c, b);
+            else AddTriangle(a, b, c);
         }
     }
 

@@ -89,6 +89,39 @@ public class DrawingContentTests
         Assert.Contains(expected, ex.Message);
     }
 
+    // Box 12 triangles; sphere (rings 4, slices 6) 36; cylinder (slices 6) open at both ends 12.
+    [Theory]
+    [InlineData("""{ "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "sphere", "radius": 0.3, "rings": 4, "slices": 6 } ] }""", 12, 24)]
+    [InlineData("""{ "seeThrough": true, "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "sphere", "radius": 0.3, "rings": 4, "slices": 6 } ] }""", 48, 59)]
+    [InlineData("""{ "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "box", "size": [2, 2, 2], "position": [2, 0, 0] } ] }""", 24, 48)]
+    [InlineData("""{ "parts": [ { "primitive": "cylinder", "radius": 1, "height": 2, "slices": 6, "open": "both" }, { "primitive": "box", "size": [0.5, 0.5, 0.5] } ] }""", 24, 38)]
+    [InlineData("""{ "parts": [ { "primitive": "sphere", "radius": 0.5, "rings": 24, "slices": 36, "hidden": true }, { "primitive": "box", "size": [0.2, 0.2, 0.2], "position": [0, 0, 0.5] } ] }""", 10, 20)]
+    [InlineData("""{ "seeThrough": true, "parts": [ { "primitive": "sphere", "radius": 0.5, "rings": 24, "slices": 36, "hidden": true }, { "primitive": "box", "size": [0.2, 0.2, 0.2], "position": [0, 0, 0.5] } ] }""", 10, 20)]
+    public void A_model_leaves_out_the_faces_wholly_inside_a_closed_part_and_draws_no_hidden_part(string model, int triangles, int vertices)
+    {
+        // A ball inside a box never shows; boxes that only touch, and what stands inside an open tube, do.
+        // A hidden ball (the one a look is drawn on) is not drawn, yet hides the face of the box inside it,
+        // even in a model drawn see-through, whose drawn parts hide nothing.
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "meshes"));
+        c.Write("meshes/M.json", model);
+        var mesh = MeshLibrary.For(c.Runtime.Content).Get("M");
+        Assert.Equal(triangles, mesh.TriangleCount);
+        Assert.Equal(vertices, mesh.VertexCount); // the vertices only left-out faces used are gone too
+    }
+
+    [Fact]
+    public void Only_a_closed_primitive_may_be_a_hidden_part()
+    {
+        using var c = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(c.Content, "meshes"));
+        c.Write("meshes/Ring.json", """{ "parts": [ { "primitive": "torus", "hidden": true }, { "primitive": "box" } ] }""");
+        var ex = Assert.Throws<FormatException>(() => MeshLibrary.For(c.Runtime.Content).Get("Ring"));
+        Assert.Contains("meshes/Ring.json: parts[0].hidden", ex.Message);
+        c.Write("meshes/Tube.json", """{ "parts": [ { "primitive": "cylinder", "open": "top", "hidden": true }, { "primitive": "box" } ] }""");
+        Assert.Contains("parts[0].hidden", Assert.Throws<FormatException>(() => MeshLibrary.For(c.Runtime.Content).Get("Tube")).Message);
+    }
+
     [Theory]
     [InlineData(null, 24)]
     [InlineData("top", 18)]
