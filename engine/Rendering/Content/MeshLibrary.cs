@@ -65,7 +65,7 @@ public sealed class MeshLibrary
             {
                 mesh = Build(name, path, detail, detail, out bool leavesPartsOut);
                 if (detail == 0)
-                    MeshRecipes.AddCoarser(mesh, (level, step) => step > level && !leavesPartsOut ? null : Build(name, path, level, step, out _));
+                    MeshRecipes.AddCoarser(mesh, (level, step) => step > level && !leavesPartsOut ? null : Build(name, path, level, step, out _, MeshRecipes.ViewPerUnit(mesh, step)));
                 models[(name, detail)] = mesh;
                 return mesh;
             }
@@ -74,7 +74,7 @@ public sealed class MeshLibrary
     }
 
     /// <summary>The model at a level of <paramref name="detail"/>, less the parts whose "farthest" step is before <paramref name="step"/>.</summary>
-    Mesh Build(string name, string path, int detail, int step, out bool leavesPartsOut)
+    Mesh Build(string name, string path, int detail, int step, out bool leavesPartsOut, float viewPerUnit = 0)
     {
         leavesPartsOut = false;
         var where = $"content/{path}";
@@ -101,10 +101,11 @@ public sealed class MeshLibrary
                     leavesPartsOut = true;
                     if (step > RenderJson.Int(f, at + ".farthest", 0, MeshRecipes.CoarseLevels)) continue;
                 }
-                var mesh = MeshRecipes.Parse(part, at, content, PartKeys, detail);
                 var pos = part.TryGetProperty("position", out var p) ? RenderJson.Vector3(p, at + ".position") : default;
                 var rot = part.TryGetProperty("rotation", out var r) ? RenderJson.Vector3(r, at + ".rotation") : default;
                 var scale = part.TryGetProperty("scale", out var s) ? RenderJson.Vector3(s, at + ".scale") : System.Numerics.Vector3.One;
+                float largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                var mesh = MeshRecipes.Parse(part, at, content, PartKeys, detail, viewPerUnit * largestScale);
                 Color? tint = part.TryGetProperty("color", out var c) ? RenderJson.Color(c, at + ".color") : null;
                 bool solid = IsClosedSolid(part);
                 bool hidden = part.ValueKind == JsonValueKind.Object && part.TryGetProperty("hidden", out var h) && RenderJson.Bool(h, at + ".hidden");

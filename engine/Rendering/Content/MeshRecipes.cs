@@ -27,13 +27,16 @@ public static class MeshRecipes
     /// Reads a mesh description; throws <see cref="FormatException"/> naming <paramref name="where"/>.
     /// <paramref name="detail"/> above 0 builds round primitives with fewer rings and slices (1: about
     /// 0.6 of them, 2: the fewest that still read as round), for a model's coarser stand-ins.
+    /// <paramref name="viewPerUnit"/> above 0 (for a stand-in: the view's heights per unit of the
+    /// mesh at the largest size the stand-in is drawn at) also gives a round primitive no more
+    /// segments than keep its outline within <see cref="OutlineSag"/> of the view's height.
     /// </summary>
-    public static Mesh Parse(JsonElement v, string where, ContentLoader? content, IReadOnlyCollection<string>? extraKeys = null, int detail = 0)
+    public static Mesh Parse(JsonElement v, string where, ContentLoader? content, IReadOnlyCollection<string>? extraKeys = null, int detail = 0, float viewPerUnit = 0)
     {
         if (v.ValueKind == JsonValueKind.String)
         {
-            var named = Primitive(v.GetString()!, default, where, null, detail);
-            if (detail == 0) AddCoarser(named, (level, _) => Primitive(v.GetString()!, default, where, null, level));
+            var named = Primitive(v.GetString()!, default, where, null, detail, viewPerUnit);
+            if (detail == 0) AddCoarser(named, (level, step) => Primitive(v.GetString()!, default, where, null, level, ViewPerUnit(named, step)));
             return named;
         }
         if (v.ValueKind != JsonValueKind.Object)
@@ -47,9 +50,31 @@ public static class MeshRecipes
         if (!v.TryGetProperty("primitive", out var p)) throw RenderJson.Error(where, "a mesh needs a \"primitive\" or a \"model\"");
         RenderJson.CheckKeys(v, where, [.. PrimitiveKeys, .. extraKeys ?? []]);
         var name = RenderJson.Text(p, where + ".primitive");
-        var mesh = Primitive(name, v, where, extraKeys, detail);
-        if (detail == 0) AddCoarser(mesh, (level, _) => Primitive(name, v, where, extraKeys, level));
+        var mesh = Primitive(name, v, where, extraKeys, detail, viewPerUnit);
+        if (detail == 0) AddCoarser(mesh, (level, step) => Primitive(name, v, where, extraKeys, level, ViewPerUnit(mesh, step)));
         return mesh;
+    }
+
+    /// <summary>
+    /// How far (a share of the view's height) a stand-in's round outline may stray from the true
+    /// circle at the largest size it is drawn at: 0.3 pixels at 720 lines. A gate's sample ball
+    /// drawn under 14 pixels needs about 12 slices for that, where 0.6 of its 24 gave it 14.
+    /// </summary>
+    public const float OutlineSag = 0.3f / 720;
+
+    /// <summary>The view's heights per unit of <paramref name="full"/> while its stand-in for size <paramref name="step"/> is drawn at its largest.</summary>
+    internal static float ViewPerUnit(Mesh full, int step)
+    {
+        float radius = full.Bounds.Extents.Length();
+        return step >= 1 && step <= RenderList.CoarserBelow.Length && radius > 0 ? RenderList.CoarserBelow[step - 1] / radius : 0;
+    }
+
+    /// <summary>Segments around a circle of <paramref name="radius"/> (mesh units) that keep its outline within <see cref="OutlineSag"/> at <paramref name="viewPerUnit"/>; no limit without one.</summary>
+    static int Enough(float radius, float viewPerUnit)
+    {
+        if (!(viewPerUnit > 0)) return 1 << 20;
+        float share = radius * viewPerUnit;
+        return share <= OutlineSag ? 3 : (int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - OutlineSag / share));
     }
 
     /// <summary>A coarser stand-in is kept only when it has at most this share of the finer mesh's triangles.</summary>
@@ -96,8 +121,12 @@ public static class MeshRecipes
         _ => Math.Min(count, least),
     };
 
-    static Mesh Primitive(string name, JsonElement args, string where, IReadOnlyCollection<string>? extraKeys, int detail = 0)
+    static Mesh Primitive(string name, JsonElement args, string where, IReadOnlyCollection<string>? extraKeys, int detail = 0, float viewPerUnit = 0)
     {
+        // The segments a stand-in keeps: its level's share, no more than its size on screen needs, at least the least that reads as round.
+        // (A sphere's rings go half way round: half the segments of its circle.)
+        int Keep(int count, int least, float radius, int perCircle = 1) =>
+            Math.Max(Math.Min(count, least), Math.Min(Fewer(count, detail, least), (Enough(radius, viewPerUnit) + perCircle - 1) / perCircle));
         bool has = args.ValueKind == JsonValueKind.Object;
         float F(string key, float fallback) => has && args.TryGetProperty(key, out var e) ? RenderJson.Float(e, $"{where}.{key}", 0.0001f, 10000f) : fallback;
         int I(string key, int fallback, int min, int max) => has && args.TryGetProperty(key, out var e) ? RenderJson.Int(e, $"{where}.{key}", min, max) : fallback;
@@ -118,25 +147,25 @@ public static class MeshRecipes
             case "ramp": { var s = V("size", new(1, 1, 2)); return Cached(Key(name, s.X, s.Y, s.Z, uv), () => Meshes.Ramp(s, uv)); }
             case "sphere":
             {
-                float r = F("radius", 0.5f); int rings = Fewer(I("rings", 16, 2, 256), detail, detail > 1 ? 2 : 3), slices = Fewer(I("slices", 24, 3, 256), detail, 4);
+                float r = F("radius", 0.5f); int rings = Keep(I("rings", 16, 2, 256), detail > 1 ? 2 : 3, r, perCircle: 2), slices = Keep(I("slices", 24, 3, 256), 4, r);
                 return Cached(Key(name, r, rings, slices), () => Meshes.Sphere(r, rings, slices));
             }
             case "cylinder" or "cone":
             {
-                float r = F("radius", 0.5f), h = F("height", 1f); int slices = Fewer(I("slices", 24, 3, 256), detail, detail > 1 ? 3 : 4);
+                float r = F("radius", 0.5f), h = F("height", 1f); int slices = Keep(I("slices", 24, 3, 256), detail > 1 ? 3 : 4, r);
                 var open = name == "cylinder" ? OpenEnds(args, where) : "";
                 return Cached(Key(name, r, h, slices, open), () => name == "cone" ? Meshes.Cone(r, h, slices)
                     : Meshes.Cylinder(r, h, slices, topCap: open is not ("top" or "both"), bottomCap: open is not ("bottom" or "both")));
             }
             case "capsule":
             {
-                float r = F("radius", 0.5f), h = F("height", 2f); int slices = Fewer(I("slices", 24, 3, 256), detail, 4);
+                float r = F("radius", 0.5f), h = F("height", 2f); int slices = Keep(I("slices", 24, 3, 256), 4, r);
                 if (h < 2 * r) throw RenderJson.Error(where, "a capsule's height must be at least twice its radius");
                 return Cached(Key(name, r, h, slices), () => Meshes.Capsule(r, h, slices));
             }
             case "torus":
             {
-                float r = F("radius", 1f), t = F("tube", 0.2f); int seg = Fewer(I("segments", 32, 3, 512), detail, 6), sides = Fewer(I("sides", 12, 3, 256), detail, 3);
+                float r = F("radius", 1f), t = F("tube", 0.2f); int seg = Keep(I("segments", 32, 3, 512), 6, r + t), sides = Keep(I("sides", 12, 3, 256), 3, t);
                 return Cached(Key(name, r, t, seg, sides), () => Meshes.Torus(r, t, seg, sides));
             }
             case "plane":

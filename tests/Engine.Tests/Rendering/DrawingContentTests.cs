@@ -89,6 +89,18 @@ public class DrawingContentTests
         Assert.Contains(expected, ex.Message);
     }
 
+    // A first stand-in is drawn under 2 % of the view's height (its bounds' radius); it keeps its
+    // outline within 0.3 pixels at 720 lines there: 12 slices and 6 rings for a ball (120
+    // triangles), 13 segments of 6 sides for this ring, where 0.6 of the counts kept 14 and 10
+    // (252), 19 and 7. Plain shapes keep 0.6 of theirs (3 rings, 4 slices: 16).
+    [Theory]
+    [InlineData("""{ "primitive": "sphere", "radius": 0.45, "rings": 16, "slices": 24 }""", 120)]
+    [InlineData("""{ "primitive": "sphere", "radius": 3, "rings": 24, "slices": 36 }""", 120)]
+    [InlineData("""{ "primitive": "torus", "radius": 1, "tube": 0.2, "segments": 32, "sides": 12 }""", 156)]
+    [InlineData("""{ "primitive": "sphere", "radius": 0.7, "rings": 5, "slices": 7 }""", 16)]
+    public void A_stand_in_keeps_only_the_segments_its_size_on_screen_needs(string json, int triangles)
+        => Assert.Equal(triangles, MeshRecipes.Parse(Json(json), "mesh", null).Coarser!.TriangleCount);
+
     // Box 12 triangles; sphere (rings 4, slices 6) 36; cylinder (slices 6) open at both ends 12.
     [Theory]
     [InlineData("""{ "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "sphere", "radius": 0.3, "rings": 4, "slices": 6 } ] }""", 12, 24)]
