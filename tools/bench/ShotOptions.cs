@@ -10,8 +10,10 @@ namespace Rollmorph.Bench;
 /// handlers of the button at that object path, show=PATH switches the object there on, focus=PATH
 /// shows the menu keys' focus ring on the widget there; in a level, do=finish and do=fail end it as
 /// reaching the finish or losing the ball would; wait=SECONDS runs that much game time undrawn (the
-/// title screen's camera further round its circle); key=NAME and pad=NAME tap a key (Enter, J) or a pad
-/// button (A, LeftBumper) as the player would. lives=N starts with N lives (0: the no-lives screen).
+/// title screen's camera further round its circle); real=SECONDS runs frames for that much wall time, drawn,
+/// so what waits on a clock of its own (the stand-in ad network's load and video) moves on; key=NAME and pad=NAME tap a key (Enter, J) or a pad
+/// button (A, LeftBumper) as the player would. lives=N starts with N lives (0: the no-lives screen);
+/// best=LEVEL:SECONDS stores a best time for that level (as many as wanted).
 /// </summary>
 internal sealed class ShotOptions
 {
@@ -20,6 +22,7 @@ internal sealed class ShotOptions
     public string Language { get; private set; } = "EN";
     public int ScalePercent { get; private set; } = 100;
     public int? Lives { get; private set; }
+    public List<(string Level, float Seconds)> BestTimes { get; } = new();
     public List<string> Steps { get; } = new();
 
     ScriptedKeyboard? keys;
@@ -37,8 +40,11 @@ internal sealed class ShotOptions
             else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
                      || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)
                      || a.StartsWith("wait=", StringComparison.Ordinal) || a.StartsWith("key=", StringComparison.Ordinal)
-                     || a.StartsWith("pad=", StringComparison.Ordinal)) o.Steps.Add(a);
+                     || a.StartsWith("pad=", StringComparison.Ordinal) || a.StartsWith("real=", StringComparison.Ordinal)) o.Steps.Add(a);
             else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) o.Lives = n;
+            else if (a.StartsWith("best=", StringComparison.Ordinal) && a[5..].Split(':') is [var level, var time]
+                     && float.TryParse(time, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds))
+                o.BestTimes.Add((level, seconds));
             else rest?.Add(a);
         }
         return o;
@@ -48,6 +54,7 @@ internal sealed class ShotOptions
     public bool Apply(Runtime runtime)
     {
         if (Lives is { } lives) classProcedures.SaveSafeLife(lives);
+        foreach (var (level, seconds) in BestTimes) Rollmorph.Game.BestTimes.Record(level, seconds);
         runtime.Store.SetString("Language", Language);
         runtime.Store.SetString("Country", Language == "RU" ? "RU" : "US");
         if (UiScaleSetting.Set(runtime, ScalePercent)) return true;
@@ -84,6 +91,13 @@ internal sealed class ShotOptions
                 if (!float.TryParse(path, System.Globalization.CultureInfo.InvariantCulture, out float seconds) || seconds < 0)
                 { Console.Error.WriteLine($"wait={path}: seconds of game time, 0 or more"); return false; }
                 runtime.RunSeconds(seconds);
+            }
+            else if (step.StartsWith("real=", StringComparison.Ordinal))
+            {
+                if (!float.TryParse(path, System.Globalization.CultureInfo.InvariantCulture, out float seconds) || seconds < 0)
+                { Console.Error.WriteLine($"real={path}: seconds of wall time, 0 or more"); return false; }
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (clock.Elapsed.TotalSeconds < seconds) loop.RunFrame(1f / 60f);
             }
             else if (step.StartsWith("show=", StringComparison.Ordinal))
             {
