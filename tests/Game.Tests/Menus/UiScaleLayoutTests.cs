@@ -116,6 +116,43 @@ public sealed class UiScaleLayoutTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// The perk buttons do not hide the ball: the ball rolls in the middle of the screen's width (its
+    /// centre between 0.37 and 0.67 of it in nine frames of ten of a level), so no perk button reaches
+    /// between 0.2 and 0.6 of the width at any scale on any window. At 100 % on 1280x720 they keep
+    /// their row at the bottom right; at 150 % that row would reach 0.49 of the width, so the jump
+    /// button takes the bottom left corner.
+    /// </summary>
+    [Fact]
+    public void The_perk_buttons_keep_clear_of_the_ball()
+    {
+        classProcedures.SaveSafeLife(3);
+        Rt.LoadSceneNow("GreenRoad1");
+        Rt.RunFrames(2);
+        var perks = Rt.Objects.First(o => o.Name == "Perks" && !o.IsDestroyed).Transform;
+        UiBox Box(string name) => perks.Find(name)!.GameObject.GetComponent<UiRect>()!.Box;
+        var problems = new List<string>();
+        foreach (var size in WindowSizes)
+            foreach (int percent in UiScaleSetting.Percents)
+            {
+                Rt.Ui.ScreenSize = size;
+                Rt.Ui.UiScale = percent / 100f;
+                Rt.Ui.Layout();
+                Rt.RunFrames(1);
+                Rt.Ui.Layout();
+                foreach (var name in new[] { "Jump", "Speed", "Immortal" })
+                {
+                    var b = Box(name);
+                    if (b.Right > size.X * 0.2f && b.X < size.X * 0.6f)
+                        problems.Add($"{size.X}x{size.Y} {percent} %: {name} spans {b.X / size.X:0.00}..{b.Right / size.X:0.00} of the width");
+                    if (b.X < 0 || b.Right > size.X || b.Y < 0) problems.Add($"{size.X}x{size.Y} {percent} %: {name} is off the screen at {b}");
+                }
+                if (size == new Vector2(1280, 720) && percent == 100 && !(Box("Jump").Right < Box("Speed").X && Box("Jump").Y == Box("Speed").Y && Box("Jump").X > size.X * 0.6f))
+                    problems.Add($"1280x720 100 %: the perks are not one row at the bottom right (jump at {Box("Jump")})");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     // The common window, a small laptop's, a full-HD one and a 4:3 one.
     static readonly Vector2[] WindowSizes = [new(1280, 720), new(1024, 600), new(1920, 1080), new(800, 600)];
 
