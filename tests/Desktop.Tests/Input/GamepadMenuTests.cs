@@ -127,13 +127,13 @@ public sealed class GamepadMenuTests : IDisposable
         Assert.Equal("LB", Shown(KeyAction.PerkJump));
         Assert.Equal("LeftBumper", runtime.Store.GetString(PadBindings.StorePrefix + nameof(KeyAction.PerkJump)));
 
-        // B already does immortality: refused, with a message, and nothing stored.
+        // B already does the shield: refused, with a message, and nothing stored.
         runtime.Ui.SetFocus(Cell(KeyAction.PerkSpeed));
         pad.Tap(GamepadButton.RightFaceDown);
         Frames(1);
         pad.Tap(GamepadButton.RightFaceRight);
         Frames(1);
-        Assert.Equal("B already does Immortality.", settings._textControlsMessage!.Text);
+        Assert.Equal("B already does Shield.", settings._textControlsMessage!.Text);
         Assert.Equal("Y", Shown(KeyAction.PerkSpeed));
         Assert.True(settings.GameObject.ActiveSelf);   // the B the cell took closed no panel
         Assert.False(runtime.Store.HasKey(PadBindings.StorePrefix + nameof(KeyAction.PerkSpeed)));

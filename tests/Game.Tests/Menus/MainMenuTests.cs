@@ -75,7 +75,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("Играть", Main._Main._TextSelectLevels.Text);
         Assert.Equal("Выход", Main._Main._TextQuit!.Text);
         Assert.Equal("Авторы", Main._Main._TextButtonCredits!.Text);
-        Assert.Equal("Показывать обучение", Main._Main._TextHeaderTraining!.Text);
+        Assert.Equal("Показать обучение снова", Main._Main._TextHeaderTraining!.Text);
         Assert.Equal("Настройки", LabelAt(Rt, "MainMenu/Centre/Row/Settings/Caption").Text);
         Assert.Equal("Настройки", settings._TextSettings!.Text);
         Assert.Equal("Музыка", settings._textHeaderMusicVolume!.Text);

@@ -132,10 +132,10 @@ public sealed class SettingsAndHelpTests : IDisposable
             p.Fill();
             return p._textBridges!.Text;
         }
-        Assert.Equal("Проходит мосты: бумажный, деревянный", Bridges(TypeMaterials.Paper));
-        Assert.Equal("Проходит мосты: бумажный, деревянный", Bridges(TypeMaterials.Tumbleweed));
-        Assert.Equal("Проходит мосты: деревянный\nЛомает мосты: бумажный", Bridges(TypeMaterials.Rubber));
-        Assert.Equal("Ломает мосты: бумажный, деревянный", Bridges(TypeMaterials.Iron));
+        Assert.Equal("Проходит мосты: бумажные, деревянные", Bridges(TypeMaterials.Paper));
+        Assert.Equal("Проходит мосты: бумажные, деревянные", Bridges(TypeMaterials.Tumbleweed));
+        Assert.Equal("Проходит мосты: деревянные\nЛомает мосты: бумажные", Bridges(TypeMaterials.Rubber));
+        Assert.Equal("Ломает мосты: бумажные, деревянные", Bridges(TypeMaterials.Iron));
 
         keys.Tap(Key.Escape);   // the help closes first, the settings stay
         Rt.RunFrames(1);
