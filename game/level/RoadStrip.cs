@@ -6,8 +6,9 @@ namespace Rollmorph.Game;
 /// <summary>
 /// A stretch of road, verge, bank or bridge deck laid along a smooth line through control points
 /// (<see cref="_points"/>, in the object's own space). When it wakes it builds its mesh and gives it to
-/// the object's <see cref="MeshRenderer"/> and, when there is one, to its <see cref="MeshCollider"/>, so
-/// what the player sees is what the ball rolls on, with no seams along the strip.
+/// its <see cref="MeshCollider"/>, when there is one, so the ball meets no seams along the strip, and a
+/// copy with fewer cross-sections where the strip runs straight (the same surface within half a
+/// centimetre) to the object's <see cref="MeshRenderer"/>.
 /// </summary>
 public sealed class RoadStrip : Component, ISceneFileBuilt
 {
@@ -31,7 +32,10 @@ public sealed class RoadStrip : Component, ISceneFileBuilt
     public float _fromZ = float.NegativeInfinity;
     public float _toZ = float.PositiveInfinity;
 
+    /// <summary>The full strip, which the ball rolls on.</summary>
     public Mesh? Mesh { get; private set; }
+    /// <summary>The strip as drawn: the same surface within <see cref="RoadStripShape.DrawnTolerance"/>, with fewer cross-sections where it runs straight.</summary>
+    public Mesh? DrawnMesh { get; private set; }
 
     // A strip placed by a scene file is checked as the file loads, so a bad one fails the load with its
     // file, object and field named rather than at Awake.
@@ -42,9 +46,10 @@ public sealed class RoadStrip : Component, ISceneFileBuilt
 
     protected override void Awake()
     {
-        Mesh = Shape().Build(GameObject.Name);
+        var shape = Shape();
+        Mesh = shape.Build(GameObject.Name);
         var renderer = GameObject.GetComponent<MeshRenderer>();
-        if (renderer is not null) renderer.Mesh = Mesh;
+        if (renderer is not null) renderer.Mesh = DrawnMesh = shape.Build(GameObject.Name, drawn: true);
         var collider = GameObject.GetComponent<MeshCollider>();
         collider?.SetMesh(Mesh.Positions, Mesh.Indices);
     }

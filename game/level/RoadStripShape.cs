@@ -78,8 +78,25 @@ public sealed class RoadStripShape
         return problems;
     }
 
-    /// <summary>Builds the mesh; throws <see cref="ArgumentException"/> for any of <see cref="Problems"/>.</summary>
-    public Mesh Build(string name)
+    /// <summary>
+    /// How far (world units) a drawn strip may stray from the full one: a drawn strip leaves out the
+    /// cross-sections that a straight run between their neighbours passes within this of, at the
+    /// centre line and <see cref="DrawnReach"/> to either side of it (a bank's foot). The choice is
+    /// the centre line's alone, so the strips of one stretch keep the same cross-sections and their
+    /// shared edges meet as before; the ball still rolls on the full strip.
+    /// </summary>
+    public const float DrawnTolerance = 0.005f;
+    public const float DrawnReach = 10f;
+    /// <summary>The longest run a drawn strip joins into one cross-section's step, world units.</summary>
+    public const float DrawnLongestRun = 12f;
+
+    /// <summary>
+    /// Builds the mesh; throws <see cref="ArgumentException"/> for any of <see cref="Problems"/>.
+    /// <paramref name="drawn"/>: the mesh to draw, with only the cross-sections the strip's shape
+    /// needs (see <see cref="DrawnTolerance"/>); software GL pays for each of a far strip's many
+    /// thin triangles as for a block of pixels.
+    /// </summary>
+    public Mesh Build(string name, bool drawn = false)
     {
         if (Problems() is [var first, ..]) throw new ArgumentException($"Road strip '{name}': {first.Field}: {first.Problem}.");
         List<Vector3> centres;
@@ -104,13 +121,14 @@ public sealed class RoadStripShape
         }
 
         var b = new MeshBuilder();
+        var sections = drawn ? Needed(centres, sideways, distances) : Enumerable.Range(0, n).ToArray();
         float acrossRepeats = TextureWidth > 0 ? Width / TextureWidth : 1f;
-        if (Top) AddTop(b, lefts, rights, distances, acrossRepeats);
+        if (Top) AddTop(b, lefts, rights, distances, acrossRepeats, sections);
         if (BankDepth > 0)
         {
             var drop = new Vector3(0, -BankDepth, 0);
-            AddBank(b, lefts, distances, i => lefts[i] - sideways[i] * (BankSpread * BankDepth) + drop, -1, sideways);
-            AddBank(b, rights, distances, i => rights[i] + sideways[i] * (BankSpread * BankDepth) + drop, 1, sideways);
+            AddBank(b, lefts, distances, i => lefts[i] - sideways[i] * (BankSpread * BankDepth) + drop, -1, sideways, sections);
+            AddBank(b, rights, distances, i => rights[i] + sideways[i] * (BankSpread * BankDepth) + drop, 1, sideways, sections);
             var firstAlong = MathUtil.SafeNormalize(centres[1] - centres[0]);
             var lastAlong = MathUtil.SafeNormalize(centres[n - 1] - centres[n - 2]);
             AddCap(b, lefts[0], rights[0], sideways[0], drop, -firstAlong);
@@ -119,11 +137,48 @@ public sealed class RoadStripShape
         return b.ToMesh(name);
     }
 
-    void AddTop(MeshBuilder b, Vector3[] lefts, Vector3[] rights, List<float> distances, float acrossRepeats)
+    /// <summary>
+    /// The cross-sections a drawn strip keeps: the first, the last, and each one past which a straight
+    /// run from the last kept would stray more than <see cref="DrawnTolerance"/> from the sections in
+    /// between (at the centre and <see cref="DrawnReach"/> either side) or grow longer than
+    /// <see cref="DrawnLongestRun"/>.
+    /// </summary>
+    static int[] Needed(List<Vector3> centres, Vector3[] sideways, List<float> distances)
+    {
+        int n = centres.Count;
+        var kept = new List<int> { 0 };
+        int from = 0;
+        bool Straight(int end)
+        {
+            if (distances[end] - distances[from] > DrawnLongestRun) return false;
+            foreach (float reach in stackalloc[] { 0f, -DrawnReach, DrawnReach })
+            {
+                Vector3 a = centres[from] + sideways[from] * reach, d = centres[end] + sideways[end] * reach - a;
+                float lengthSq = d.LengthSquared();
+                for (int i = from + 1; i < end; i++)
+                {
+                    var p = centres[i] + sideways[i] * reach - a;
+                    float t = lengthSq > 0 ? Math.Clamp(Vector3.Dot(p, d) / lengthSq, 0, 1) : 0;
+                    if ((p - d * t).LengthSquared() > DrawnTolerance * DrawnTolerance) return false;
+                }
+            }
+            return true;
+        }
+        for (int end = from + 2; end < n; end++)
+        {
+            if (Straight(end)) continue;
+            from = end - 1;
+            kept.Add(from);
+        }
+        if (kept[^1] != n - 1) kept.Add(n - 1);
+        return kept.ToArray();
+    }
+
+    void AddTop(MeshBuilder b, Vector3[] lefts, Vector3[] rights, List<float> distances, float acrossRepeats, int[] sections)
     {
         int n = lefts.Length;
         int first = b.VertexCount;
-        for (int i = 0; i < n; i++)
+        foreach (int i in sections)
         {
             var along = (i + 1 < n ? lefts[i + 1] - lefts[i] : lefts[i] - lefts[i - 1]) + (i + 1 < n ? rights[i + 1] - rights[i] : rights[i] - rights[i - 1]);
             var normal = Vector3.Cross(along, rights[i] - lefts[i]);
@@ -132,7 +187,7 @@ public sealed class RoadStripShape
             b.AddVertex(lefts[i], normal, new Vector2(0, v));
             b.AddVertex(rights[i], normal, new Vector2(acrossRepeats, v));
         }
-        for (int i = 0; i + 1 < n; i++)
+        for (int i = 0; i + 1 < sections.Length; i++)
         {
             int l0 = first + 2 * i, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
             b.AddTriangleFacing(l0, l1, r0, Vector3.UnitY);
@@ -140,12 +195,11 @@ public sealed class RoadStripShape
         }
     }
 
-    void AddBank(MeshBuilder b, Vector3[] edges, List<float> distances, Func<int, Vector3> bottomOf, float side, Vector3[] sideways)
+    void AddBank(MeshBuilder b, Vector3[] edges, List<float> distances, Func<int, Vector3> bottomOf, float side, Vector3[] sideways, int[] sections)
     {
-        int n = edges.Length;
         int first = b.VertexCount;
         float slant = MathF.Sqrt(BankDepth * BankDepth + BankSpread * BankDepth * BankSpread * BankDepth) / TextureLength;
-        for (int i = 0; i < n; i++)
+        foreach (int i in sections)
         {
             var outward = sideways[i] * side;
             var normal = Vector3.Normalize(outward * BankDepth + Vector3.UnitY * BankSpread * BankDepth);
@@ -153,10 +207,10 @@ public sealed class RoadStripShape
             b.AddVertex(edges[i], normal, new Vector2(u, 0));
             b.AddVertex(bottomOf(i), normal, new Vector2(u, slant));
         }
-        for (int i = 0; i + 1 < n; i++)
+        for (int k = 0; k + 1 < sections.Length; k++)
         {
-            int t0 = first + 2 * i, d0 = t0 + 1, t1 = t0 + 2, d1 = t0 + 3;
-            var outward = sideways[i] * side;
+            int t0 = first + 2 * k, d0 = t0 + 1, t1 = t0 + 2, d1 = t0 + 3;
+            var outward = sideways[sections[k]] * side;
             b.AddTriangleFacing(t0, t1, d0, outward);
             b.AddTriangleFacing(d0, t1, d1, outward);
         }

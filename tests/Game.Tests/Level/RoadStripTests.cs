@@ -50,13 +50,17 @@ public sealed class RoadStripTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_and_the_collider_get_the_same_mesh_and_the_top_faces_up()
+    public void The_renderer_draws_the_collider_s_surface_with_fewer_cross_sections_and_the_top_faces_up()
     {
         var strip = Load();
         var renderer = strip.GameObject.GetComponent<MeshRenderer>()!;
         var collider = strip.GameObject.GetComponent<MeshCollider>()!;
-        Assert.Same(strip.Mesh, renderer.Mesh);
+        Assert.Same(strip.DrawnMesh, renderer.Mesh);
         Assert.Equal(strip.Mesh!.Indices, collider.Indices);
+        // The drawn strip keeps some of the full strip's cross-sections as they are, and leaves out others.
+        Assert.InRange(strip.DrawnMesh!.TriangleCount, 8, strip.Mesh.TriangleCount - 1);
+        var full = strip.Mesh.Positions.ToHashSet();
+        Assert.All(strip.DrawnMesh.Positions, p => Assert.Contains(p, full));
         // Past the edge of the top, the bank slopes down and outward, and a ray from the side meets it.
         Assert.False(runtime.Physics.Raycast(new Vector3(3.2f, 10, 2), -Vector3.UnitY, 10.5f, out _), "the top ends at its edge");
         Assert.True(runtime.Physics.Raycast(new Vector3(10, -1.5f, 2), -Vector3.UnitX, 20, out var side));
@@ -84,6 +88,41 @@ public sealed class RoadStripTests : IDisposable
             Assert.True(runtime.Time.TimeSinceStart < 20, "the ball should get through");
         }
         Assert.True(bump < 0.05f, $"the ball was knocked up or down at {bump:F3} units per second");
+    }
+
+    /// <summary>
+    /// A drawn strip keeps a cross-section where a straight run from the last one kept would stray
+    /// from the full strip (the bend, the rise's two ends) or grow past 12 units: a straight strip
+    /// of 40 keeps 5 of its 41, and each one left out lies within half a centimetre of the drawn top.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 8)]
+    [InlineData(true, 0)]
+    public void A_drawn_strip_leaves_out_only_the_cross_sections_a_straight_run_passes_through(bool bent, int straightTriangles)
+    {
+        Vector3[] points = bent ? Line : [new(0, 0, 0), new(0, 0, 40)];
+        var shape = new RoadStripShape { Points = points, Width = 5f };
+        var full = shape.Build("Verge1");
+        var drawn = shape.Build("Verge1", drawn: true);
+        if (!bent) Assert.Equal(straightTriangles, drawn.TriangleCount);
+        Assert.True(drawn.TriangleCount < full.TriangleCount);
+        // Every left and right edge point of the full top lies on the drawn top's edge, within the tolerance.
+        for (int v = 0; v < full.VertexCount; v++)
+        {
+            var p = full.Positions[v];
+            float nearest = float.MaxValue;
+            for (int t = 0; t < drawn.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (drawn.Positions[drawn.Indices[t]], drawn.Positions[drawn.Indices[t + 1]], drawn.Positions[drawn.Indices[t + 2]]);
+                foreach (var (e0, e1) in new[] { (a, b), (b, c), (c, a) })
+                {
+                    var d = e1 - e0;
+                    float along = Math.Clamp(Vector3.Dot(p - e0, d) / d.LengthSquared(), 0, 1);
+                    nearest = MathF.Min(nearest, Vector3.Distance(p, e0 + d * along));
+                }
+            }
+            Assert.True(nearest <= RoadStripShape.DrawnTolerance + 1e-4f, $"vertex {v} {p} lies {nearest} from the drawn strip");
+        }
     }
 
     [Theory]
