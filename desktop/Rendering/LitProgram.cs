@@ -29,6 +29,11 @@ internal enum LitFeatures
     VertexLit = 512,
     /// <summary>Blended over what lies behind (a transparent surface): the shader lit per vertex then carries the alpha, which opaque surfaces do without.</summary>
     Blended = 1024,
+    /// <summary>
+    /// Lit per pixel from values that interpolate exactly along a flat face (see <see cref="LitProgram.FeaturesFor"/>):
+    /// for opaque faceted meshes whose triangles are too long to be lit per vertex, or whose highlight is too strong.
+    /// </summary>
+    PlanarLit = 2048,
 }
 
 /// <summary>
@@ -103,9 +108,10 @@ internal sealed unsafe class LitProgram : IDisposable
     /// vertex (software GL's cost is mostly per pixel) unless their triangles span more than
     /// <see cref="VertexLitSpan"/> (<paramref name="triangleSpan"/>: the mesh's longest edge in the
     /// world), they show a highlight that Gouraud shading would lose (strong, or on a
-    /// <paramref name="rounded"/> mesh), or they are seen from both sides.
+    /// <paramref name="rounded"/> mesh), or they are seen from both sides. Those lit per pixel take
+    /// the cheaper planar form when the mesh is <paramref name="faceted"/> (flat faces: the ground, water, walls) and opaque.
     /// </summary>
-    public static LitFeatures FeaturesFor(EngineMaterial m, bool instanced, FogMode fog, bool shadowed = true, float triangleSpan = 0, bool rounded = false)
+    public static LitFeatures FeaturesFor(EngineMaterial m, bool instanced, FogMode fog, bool shadowed = true, float triangleSpan = 0, bool rounded = false, bool faceted = false)
     {
         var f = LitFeatures.FixedFog | (LitFeatures)((int)FogIndex(fog) << FogShift);
         if (instanced) f |= LitFeatures.Instanced;
@@ -114,6 +120,7 @@ internal sealed unsafe class LitProgram : IDisposable
         if (m.Unlit) return f | LitFeatures.Unlit | LitFeatures.NoShadow | (m.MainTexture is null ? 0 : LitFeatures.Textured) | (small ? LitFeatures.VertexLit : 0);
         bool faintHighlight = m.Specular < (rounded ? RoundedPixelSpecular : PixelSpecular);
         if (small && !m.DoubleSided && faintHighlight) f |= LitFeatures.VertexLit;
+        else if (faceted && !m.DoubleSided && !m.IsTransparent) f |= LitFeatures.PlanarLit;
         if (!shadowed) f |= LitFeatures.NoShadow;
         if (m.MainTexture is not null) f |= LitFeatures.Textured;
         if (m.Specular > 0) f |= LitFeatures.Specular;
@@ -154,6 +161,7 @@ internal sealed unsafe class LitProgram : IDisposable
         if (f.HasFlag(LitFeatures.Unlit)) lines.Append("#define UNLIT\n");
         if (f.HasFlag(LitFeatures.NoShadow)) lines.Append("#define NO_SHADOW\n");
         if (f.HasFlag(LitFeatures.VertexLit) && f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define VERTEX_LIT\n");
+        else if (f.HasFlag(LitFeatures.PlanarLit) && f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define PLANAR_LIT\n");
         if (f.HasFlag(LitFeatures.Blended)) lines.Append("#define BLENDED\n");
         if (f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define FOG_MODE ").Append(((int)f >> FogShift) & 3).Append('\n');
         return lines.ToString();

@@ -231,7 +231,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadowPass) material = depth.Material;
         else
         {
-            var features = LitProgram.FeaturesFor(first.Material, instanced: true, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded);
+            var features = LitProgram.FeaturesFor(first.Material, instanced: true, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded, first.Mesh.Faceted);
             var program = lit.Get(features, frameNumber, List, shadowsDrawn, shadowMap.Size);
             var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
             program.SetSurface(first.Material, first.ReceiveShadows, tex);

@@ -16,6 +16,17 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         uniform vec3 sunDir;
         uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
+        #if defined(VERTEX_LIT) || defined(PLANAR_LIT)
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 surface;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec4 fogParams;
+        uniform vec4 shadowParams;
+        #endif
         #ifdef VERTEX_LIT
         // As few values as the variant needs: software GL interpolates each of them in every pixel.
         out vec4 litBase;           // rgb: what the sky, the rim and emission give (times the surface colour unless textured), a: fog (clear at 1; the distance for the exponential forms)
@@ -26,15 +37,12 @@ internal static class ShaderSources
         #ifdef BLENDED
         out float litAlpha;
         #endif
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform vec4 surface;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
-        uniform vec4 fogParams;
-        uniform vec4 shadowParams;
+        #elif defined(PLANAR_LIT)
+        // On a flat face everything that depends on the normal alone is the same at every point, and its
+        // dot products with the view vector change linearly along it: they interpolate exactly, however long the face.
+        out vec4 litBase;           // rgb: what the sky and emission give (times the surface colour), a: n . (eye - point)
+        out vec4 litSun;            // rgb: what the sun adds where no shadow falls (likewise), a: n . (to the sun)
+        out vec4 eyeVec;            // xyz: eye - point, w: (to the sun) . (eye - point)
         #else
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -100,6 +108,15 @@ internal static class ShaderSources
             litSun = vec4(c.rgb * sunColor * ndl + sunColor * specular, fade);
             #endif
             #endif
+            #elif defined(PLANAR_LIT)
+            vec4 c = baseColor * vertexColor;
+            vec3 toLight = -sunDir;
+            vec3 e = viewPos - worldPos;
+            float ndl = dot(n, toLight);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            litBase = vec4(c.rgb * ambient + emission, dot(n, e));
+            litSun = vec4(c.rgb * sunColor * max(ndl, 0.0), ndl);
+            eyeVec = vec4(e, dot(toLight, e));
             #else
             fragPos = worldPos;
             fragNormal = n;
@@ -151,7 +168,9 @@ internal static class ShaderSources
     /// The lit fragment shader with the given lines of #define before it (see LitFeatures); with
     /// HARDWARE_SHADOW the shadow map is a compare-and-filter texture read once per pixel.
     /// </summary>
-    public static string LitFragmentWith(string defines) => "#version 330\n" + defines + LitFragmentCommon + (defines.Contains("#define VERTEX_LIT", StringComparison.Ordinal) ? LitFragmentVertexLit : LitFragmentPerPixel);
+    public static string LitFragmentWith(string defines) => "#version 330\n" + defines + LitFragmentCommon
+        + (defines.Contains("#define VERTEX_LIT", StringComparison.Ordinal) ? LitFragmentVertexLit
+           : defines.Contains("#define PLANAR_LIT", StringComparison.Ordinal) ? LitFragmentPlanar : LitFragmentPerPixel);
 
     const string LitFragmentCommon = """
         in vec2 fragTexCoord;
@@ -251,6 +270,51 @@ internal static class ShaderSources
             #else
             finalColor = vec4(color, 1.0);
             #endif
+        }
+        """;
+
+    // The per-pixel light of a flat face (PLANAR_LIT) from what interpolates exactly along it: the
+    // same result as the per-pixel shader without its normalising, its sky mix and its half vector
+    // (n . h from the two dot products and the length of toEye + toLight).
+    const string LitFragmentPlanar = """
+        in vec4 litBase;
+        in vec4 litSun;
+        in vec4 eyeVec;
+
+        void main() {
+            #ifdef TEXTURED
+            vec4 tex = texture(texture0, fragTexCoord);
+            #else
+            vec4 tex = vec4(1.0);
+            #endif
+            float dd = dot(eyeVec.xyz, eyeVec.xyz);
+            float inv = inversesqrt(max(dd, 1e-8));
+            float dist = dd * inv;
+            float lit = 1.0;
+            #ifndef NO_SHADOW
+            lit -= shadowLookup() * clamp((shadowParams.w - dist) / (0.15 * shadowParams.w), 0.0, 1.0) * shadowParams.x * shadowParams.z * surface.w;
+            #endif
+            float facing = litBase.a * inv;     // n . toEye
+            float edge = 1.0 - max(facing, 0.0);
+            float rim = edge * edge * edge * 0.18;
+            float specular = 0.0;
+            #ifdef SPECULAR
+            float ndl = litSun.a;
+            float nh = (facing + ndl) * inversesqrt(max(2.0 + 2.0 * eyeVec.w * inv, 1e-8));
+            specular = ndl > 0.0 ? surface.y * pow(max(nh, 0.0), surface.x) : 0.0;
+            #endif
+            vec3 color = toneMap((litBase.rgb + litSun.rgb * lit) * tex.rgb + sunColor * (specular * lit) + ambientSky * rim);
+            #if FOG_MODE == 3
+            float k = fogParams.w * dist;
+            float f = exp(-k * k);
+            #elif FOG_MODE == 2
+            float f = exp(-fogParams.w * dist);
+            #elif FOG_MODE == 1
+            float f = 1.0 - (dist - fogParams.y) * fogParams.z;
+            #else
+            float f = 1.0;
+            #endif
+            finalColor = vec4(mix(fogColor, color, clamp(f, 0.0, 1.0)), 1.0);
         }
         """;
 

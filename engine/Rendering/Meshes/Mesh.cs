@@ -94,6 +94,12 @@ public sealed class Mesh
     /// </summary>
     public bool Rounded { get; private set; }
 
+    /// <summary>
+    /// True when the vertex normals of every triangle agree (within about a degree): each face is
+    /// flat, so the light that depends on the normal alone is the same all over it (a box, a plane).
+    /// </summary>
+    public bool Faceted { get; private set; }
+
     void MeasureTriangles()
     {
         float longest = 0, leastTurn = 1;
@@ -107,6 +113,7 @@ public sealed class Mesh
         }
         LongestEdge = MathF.Sqrt(longest);
         Rounded = leastTurn < 0.99f;
+        Faceted = leastTurn >= 0.9998f;
     }
 
     void CheckIndices()

@@ -23,6 +23,21 @@ public class LitFeaturesTests
         Assert.Equal(perVertex, f.HasFlag(LitFeatures.VertexLit));
     }
 
+    [Theory]
+    [InlineData("flat ground, triangles too long", 0.04f, false, false, 200f, true, true)]
+    [InlineData("flat water with a strong highlight", 0.6f, false, false, 4f, true, true)]
+    [InlineData("flat, small triangles: lit per vertex instead", 0.04f, false, false, 4f, true, false)]
+    [InlineData("flat but seen from both sides", 0.04f, false, true, 200f, true, false)]
+    [InlineData("flat but see-through", 0.04f, true, false, 200f, true, false)]
+    [InlineData("curved, triangles too long", 0.04f, false, false, 200f, false, false)]
+    public void Flat_faces_lit_per_pixel_take_the_planar_form(string what, float specular, bool transparent, bool doubleSided, float span, bool faceted, bool planar)
+    {
+        var m = new Material(what) { Specular = specular, DoubleSided = doubleSided, Mode = transparent ? SurfaceMode.Transparent : SurfaceMode.Opaque };
+        var f = LitProgram.FeaturesFor(m, instanced: true, FogMode.Linear, shadowed: true, span, rounded: false, faceted);
+        Assert.Equal(planar, f.HasFlag(LitFeatures.PlanarLit));
+        if (planar) Assert.False(f.HasFlag(LitFeatures.VertexLit));
+    }
+
     [Fact]
     public void Long_triangles_count_as_shorter_the_farther_away_they_are()
     {

@@ -186,27 +186,36 @@ public class SceneRendererTests(WindowFixture window)
     }
 
     [WindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_flat_surface_lit_per_vertex_looks_as_it_does_lit_per_pixel(bool textured)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_flat_surface_lit_per_vertex_or_planar_looks_as_it_does_lit_per_pixel(bool textured, bool planar)
     {
         using var stage = Stage(new Vector3(0, 5, -9), new Vector3(0, 0, 6));
-        stage.AddSun(new Vector3(0.4f, -1, 0.3f));
+        // Planar: the sun ahead of the camera, so the floor's highlight lies in view.
+        stage.AddSun(planar ? new Vector3(0.2f, -0.6f, -1f) : new Vector3(0.4f, -1, 0.3f));
         var look = SceneLook.For(stage.Scene);
         look.FogMode = FogMode.Linear;
         look.FogStart = 8;
         look.FogEnd = 30;
         look.ShadowDistance = 20;   // the floor runs through the shadows' fade
-        var floorMaterial = new Material("Floor") { Color = new Color(0.55f, 0.6f, 0.5f), Specular = 0.1f, Smoothness = 0.2f };
+        // Planar: one quad whose triangles are too long to be lit per vertex, with a strong highlight.
+        var floorMaterial = planar
+            ? new Material("Floor") { Color = new Color(0.55f, 0.6f, 0.5f), Specular = 0.5f, Smoothness = 0.45f }
+            : new Material("Floor") { Color = new Color(0.55f, 0.6f, 0.5f), Specular = 0.1f, Smoothness = 0.2f };
         if (textured)
             floorMaterial.MainTexture = ProceduralTextures.Create(new TextureRecipe("checker") { Size = 16, Count = 2, ColorA = Color.White, ColorB = new Color(0.7f, 0.8f, 0.9f) });
-        var floor = stage.Add("Floor", Meshes.Plane(16, 32, 4, 8), floorMaterial, new Vector3(0, 0, 6));
+        var floorMesh = planar ? Meshes.Plane(16, 32, 1, 1) : Meshes.Plane(16, 32, 4, 8);
+        var chosen = LitProgram.FeaturesFor(floorMaterial, instanced: true, FogMode.Linear, shadowed: true, floorMesh.LongestEdge, floorMesh.Rounded, floorMesh.Faceted);
+        Assert.True(chosen.HasFlag(planar ? LitFeatures.PlanarLit : LitFeatures.VertexLit), $"the floor is drawn {chosen}");
+        var floor = stage.Add("Floor", floorMesh, floorMaterial, new Vector3(0, 0, 6));
         floor.CastShadows = false;
         stage.Add("Post", Meshes.Box(new Vector3(1, 3, 1)), RenderStage.Plain("Post", Color.Red), new Vector3(-1, 1.5f, 2));
         using var renderer = new SceneRenderer();
 
         var perVertex = stage.Draw(renderer);
-        floorMaterial.DoubleSided = true;   // seen from both sides: lit per pixel
+        floorMaterial.DoubleSided = true;   // seen from both sides: lit per pixel in full
         var perPixel = stage.Draw(renderer);
         try
         {
@@ -219,9 +228,9 @@ public class SceneRendererTests(WindowFixture window)
                 if (p.X < 0 || p.Y < 0 || p.X >= perVertex.Width || p.Y >= perVertex.Height) continue;
                 RColor a = RenderStage.At(perVertex, p), b = RenderStage.At(perPixel, p);
                 int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                if (d > worst) (worst, where) = (d, $"({x}, 0, {z}): per vertex ({a.R}, {a.G}, {a.B}), per pixel ({b.R}, {b.G}, {b.B})");
+                if (d > worst) (worst, where) = (d, $"({x}, 0, {z}): the cheaper way ({a.R}, {a.G}, {a.B}), per pixel ({b.R}, {b.G}, {b.B})");
             }
-            Assert.True(worst <= 3, $"the floor differs by {worst} at {where}\nframes saved to {RenderStage.Save(perVertex, $"per-vertex-{textured}")} and {RenderStage.Save(perPixel, $"per-pixel-{textured}")}");
+            Assert.True(worst <= 3, $"the floor differs by {worst} at {where}\nframes saved to {RenderStage.Save(perVertex, $"cheaper-{textured}-{planar}")} and {RenderStage.Save(perPixel, $"per-pixel-{textured}-{planar}")}");
         }
         finally
         {

@@ -152,17 +152,32 @@ public class MeshTests
     }
 
     [Theory]
-    [InlineData("box", false)]
-    [InlineData("ramp", false)]
-    [InlineData("plane", false)]
-    [InlineData("quad", false)]
-    [InlineData("sphere", true)]
-    [InlineData("cylinder", true)]
-    [InlineData("capsule", true)]
-    [InlineData("cone", true)]
-    [InlineData("torus", true)]
-    public void Shapes_meant_to_look_round_are_told_from_flat_and_faceted_ones(string name, bool rounded)
-        => Assert.Equal(rounded, Make(name).Mesh.Rounded);
+    [InlineData("box", false, true)]
+    [InlineData("ramp", false, true)]
+    [InlineData("plane", false, true)]
+    [InlineData("quad", false, true)]
+    [InlineData("sphere", true, false)]
+    [InlineData("cylinder", true, false)]
+    [InlineData("capsule", true, false)]
+    [InlineData("cone", true, false)]
+    [InlineData("torus", true, false)]
+    public void Shapes_meant_to_look_round_are_told_from_flat_and_faceted_ones(string name, bool rounded, bool faceted)
+    {
+        var mesh = Make(name).Mesh;
+        Assert.Equal(rounded, mesh.Rounded);
+        Assert.Equal(faceted, mesh.Faceted);
+    }
+
+    [Fact]
+    public void A_face_bent_by_a_few_degrees_is_no_longer_faceted()
+    {
+        var box = Meshes.Box(Vector3.One);
+        Assert.True(box.Faceted);
+        box.Normals[0] = Vector3.Normalize(box.Normals[0] + new Vector3(0.05f, 0.05f, 0.05f));   // about 4 degrees
+        box.MarkChanged();
+        Assert.False(box.Faceted);
+        Assert.False(box.Rounded);
+    }
 
     [Fact]
     public void The_longest_triangle_edge_is_measured_and_follows_edits()
