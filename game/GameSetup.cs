@@ -26,6 +26,8 @@ public static class GameSetup
         RegisterTypes();
         SceneNeeds.Watch(runtime);
         UiScaleSetting.Apply(runtime);
+        // Gates and barriers log the ball's material: its names are made now, not at the first gate of a run.
+        LogLineBuilder.NameValues<TypeMaterials>();
     }
 
     /// <summary>Makes the game's components and its art (<see cref="GameArt"/>) known to the engine. Once per process is enough; again is harmless.</summary>

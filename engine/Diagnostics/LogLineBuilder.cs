@@ -76,11 +76,29 @@ public ref struct LogLineBuilder
         Align(start, alignment);
     }
 
-    /// <summary>The names of an enum's values, each made the first time it is logged.</summary>
+    /// <summary>
+    /// Makes the names of an enum's values now (at start-up), where they would be made the first time
+    /// one of them is logged: in play, at the first gate of a run.
+    /// </summary>
+    public static void NameValues<T>() where T : struct, Enum
+    {
+        // Formatting one value runs everything a logged one would for the first time.
+        var line = new LogLineBuilder(0, 1);
+        line.AppendFormatted(default(T));
+    }
+
+    /// <summary>The names of an enum's values, all made the first time one is logged (or named ahead); a value without a name as it comes.</summary>
 #pragma warning disable CS8714 // only enums come here, and an enum is never null
     static class EnumNames<T>
     {
-        static readonly Dictionary<T, string> names = new();
+        static readonly Dictionary<T, string> names = Named();
+
+        static Dictionary<T, string> Named()
+        {
+            var all = new Dictionary<T, string>();
+            foreach (var value in Enum.GetValues(typeof(T))) all[(T)value] = value.ToString() ?? "";
+            return all;
+        }
 
         public static string Of(T value)
         {

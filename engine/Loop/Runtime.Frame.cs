@@ -107,10 +107,13 @@ public sealed partial class Runtime
         // The object list is combed only after a destruction: a frame that destroyed nothing walks nothing.
         if (!destroyedSinceComb) return;
         destroyedSinceComb = false;
-        objects.RemoveAll(static go => go.IsDestroyed);
+        objects.RemoveAll(IsDestroyed);
     }
 
     bool destroyedSinceComb;
+
+    // Made with the type, where a lambda's delegate would be made at the first destruction of a run.
+    static readonly Predicate<GameObject> IsDestroyed = static go => go.IsDestroyed;
 
     void DestroyNow(GameObject go)
     {
@@ -153,5 +156,6 @@ public sealed partial class Runtime
             if (go.Scene == scene && go.Transform.Parent is null && !go.IsDestroyed) go.RefreshSubtree();
         SceneLoaded?.Invoke(scene);
         ProcessDestroyQueue();
+        Physics.OnSceneBuilt();
     }
 }

@@ -12,7 +12,8 @@ public sealed partial class Runtime : IDisposable
     static Runtime? current;
 
     readonly List<GameObject> objects = new();
-    readonly List<GameObject> destroyQueue = new();
+    // Room for a busy frame's destruction (a gate and its twins, a smashed wall), so the first grows nothing.
+    readonly List<GameObject> destroyQueue = new(64);
     int? pendingSceneIndex;
     bool disposed;
 

@@ -10,7 +10,7 @@ internal sealed class ContactPair
 
     public Collider A = null!;            // the collider with the lower PhysicsId
     public Collider B = null!;
-    public readonly List<Arbiter> Arbiters = new();
+    public readonly List<Arbiter> Arbiters = new(4);
     public Phase State;
     public int GraceSteps;                // Leaving: steps left before the exit is reported
     public bool Dead;                     // forgotten; dropped from the list after the current pass

@@ -16,11 +16,13 @@ internal sealed class ContactTracker
     public const int ExitGraceSteps = 2;
 
     readonly PhysicsWorld physics;
-    readonly Dictionary<(Collider, Collider), ContactPair> byColliders = new();
-    readonly Dictionary<Arbiter, ContactPair> pairOfArbiter = new();
-    readonly List<ContactPair> pairs = new();
-    readonly Stack<ContactPair> pool = new();
-    List<(Collider A, Collider B)> forcedExits = new(), forcedExitsSending = new();
+    // Room for the pairs touching at once in a busy level, made with the world, so the first of them grow nothing.
+    const int Room = 64;
+    readonly Dictionary<(Collider, Collider), ContactPair> byColliders = new(Room);
+    readonly Dictionary<Arbiter, ContactPair> pairOfArbiter = new(Room);
+    readonly List<ContactPair> pairs = new(Room);
+    readonly Stack<ContactPair> pool = new(Room);
+    List<(Collider A, Collider B)> forcedExits = new(Room), forcedExitsSending = new(Room);
     readonly Collision exitForA = new(), exitForB = new();
 
     public readonly Action<Arbiter> OnBegin, OnEnd;
@@ -30,6 +32,7 @@ internal sealed class ContactTracker
         this.physics = physics;
         OnBegin = Begin;
         OnEnd = End;
+        for (int i = 0; i < Room / 4; i++) pool.Push(new ContactPair());
     }
 
     public int PairCount => byColliders.Count;

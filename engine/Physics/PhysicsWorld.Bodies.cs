@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
         shapeScratch.Clear();
         c.BuildShapes(shapeScratch, t.LossyScale, Vector3.Zero, Quaternion.Identity);
         var body = world.CreateRigidBody();
+        PhysicsRoom.ForBody(body, PhysicsRoom.StaticContacts);
         body.Tag = c;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -102,6 +103,7 @@ public sealed partial class PhysicsWorld
         if (body is null || !rb.Rejoined)
         {
             body = world.CreateRigidBody();
+            PhysicsRoom.ForBody(body, PhysicsRoom.MovingContacts);
             body.Tag = rb;
             body.Damping = (0f, 0f);
             body.AffectedByGravity = false;

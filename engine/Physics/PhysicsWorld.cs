@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = Jitter2.LinearMath.JVector.Zero,
         };
         world.DynamicTree.Filter = MayTouch;
+        PhysicsRoom.ForWorld(world);
         contacts = new ContactTracker(this);
         triggers = new TriggerTracker(this);
         world.NarrowPhaseFilter = new TriggerFilter(this, triggers, new SphereContactFix(world.NarrowPhaseFilter));
@@ -87,6 +88,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         contacts.DropForcedExits();
         triggers.DropForcedExits();
+    }
+
+    /// <summary>Called once a scene is built: removing any of its bodies during play (a smashed crate) grows no table.</summary>
+    internal void OnSceneBuilt()
+    {
+        if (disposed) return;
+        PhysicsRoom.ForRemovals(world, colliderOfShape.Count);
     }
 
     public void Dispose()

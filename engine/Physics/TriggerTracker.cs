@@ -14,9 +14,11 @@ internal sealed class TriggerTracker
 {
     readonly PhysicsWorld physics;
     readonly object gate = new();
-    HashSet<(Collider Trigger, Collider Other)> current = new(), inside = new();
-    readonly List<(ContactEvent Kind, Collider Trigger, Collider Other)> events = new();
-    readonly List<(Collider Trigger, Collider Other)> forcedExits = new();
+    // Room for the overlaps of a busy level, made with the world, so the first of them grow nothing.
+    const int Room = 32;
+    HashSet<(Collider Trigger, Collider Other)> current = new(Room), inside = new(Room);
+    readonly List<(ContactEvent Kind, Collider Trigger, Collider Other)> events = new(Room);
+    readonly List<(Collider Trigger, Collider Other)> forcedExits = new(Room);
 
     public TriggerTracker(PhysicsWorld physics) => this.physics = physics;
 

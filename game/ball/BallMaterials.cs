@@ -54,8 +54,10 @@ public static class BallMaterials
     /// <summary>The row of a material; null for one the ball cannot take (sharp, quicksand, tornado, spider web).</summary>
     public static BallMaterialRow? Of(TypeMaterials material)
     {
-        foreach (var row in Rows)
-            if (row.Material == material) return row;
+        // By index: an interface's enumerator would be a new object at every gate.
+        var rows = Rows;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].Material == material) return rows[i];
         return null;
     }
 }

@@ -60,7 +60,8 @@ public sealed partial class ControllerBall
     /// <summary>Switches off every material look of the table.</summary>
     public void DisableGoBall()
     {
-        foreach (var row in BallMaterials.Rows) row.Look?.Invoke(this)?.SetActive(false);
+        var rows = BallMaterials.Rows;
+        for (int i = 0; i < rows.Count; i++) rows[i].Look?.Invoke(this)?.SetActive(false);
     }
 
     public void SetDelayMaterial(TypeMaterials _typeMaterial) => _TypeMaterialDelay = _typeMaterial;
