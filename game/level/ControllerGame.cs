@@ -27,6 +27,8 @@ public partial class ControllerGame : Component
     public Button? _buttonSpeedBall;
     public Button? _buttonImmortalBall;
     public Button? _buttonAdsLifeRevarded;
+    /// <summary>The words over the no-lives countdown ("Next life in"), shown with the life-for-an-advert button.</summary>
+    public GameObject? _goCountdownCaption;
     public Template? _templateBonusStar;
     public GameObject? _PanelStore;
     public GameObject? _PanelSettings;
@@ -104,11 +106,13 @@ public partial class ControllerGame : Component
         if (classProcedures.GetSafeLife() > 0)
         {
             _buttonAdsLifeRevarded?.GameObject.SetActive(false);
+            _goCountdownCaption?.SetActive(false);
             _buttonRestartGame?.GameObject.SetActive(false);
             SetPause(false);
             return false;
         }
         _buttonAdsLifeRevarded?.GameObject.SetActive(true);
+        _goCountdownCaption?.SetActive(true);
         _buttonRestartGame?.GameObject.SetActive(false);
         SetPause(true);
         _delayStartGame = true;

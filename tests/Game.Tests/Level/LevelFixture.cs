@@ -45,6 +45,7 @@ public sealed class LevelFixture : GameHost
         game._textCountStar = s.CreateObject("Stars", ui.Transform).AddComponent<Label>();
         game._buttonRestartGame = s.CreateObject("Restart", ui.Transform).AddComponent<Button>();
         game._buttonAdsLifeRevarded = s.CreateObject("LifeForAdvert", ui.Transform).AddComponent<Button>();
+        game._goCountdownCaption = s.CreateObject("CountdownCaption", ui.Transform);
         game._PanelStore = s.CreateObject("StorePanel", ui.Transform);
         game._PanelStore.SetActive(false);
         game._PanelSettings = s.CreateObject("SettingsPanel", ui.Transform);

@@ -34,6 +34,7 @@ public sealed class LevelStartTests : IDisposable
         Assert.False(level.Game.GetPause());
         Assert.False(level.Game._buttonRestartGame!.GameObject.ActiveSelf);
         Assert.False(level.Game._buttonAdsLifeRevarded!.GameObject.ActiveSelf);
+        Assert.False(level.Game._goCountdownCaption!.ActiveSelf);
         Assert.Equal("3", level.Game._textCountLife!.Text);
         Assert.Equal("5", level.Game._textCountStar!.Text);
         Assert.Equal("Start!", level.Game._textDelayStartGame!.Text);
@@ -48,6 +49,7 @@ public sealed class LevelStartTests : IDisposable
         Assert.Null(level.Ball);
         Assert.True(level.Game.GetPause());
         Assert.True(level.Game._buttonAdsLifeRevarded!.GameObject.ActiveSelf);
+        Assert.True(level.Game._goCountdownCaption!.ActiveSelf);   // the seconds say what they count to
         Assert.Equal("0", level.Game._textCountLife!.Text);
 
         level.Runtime.RunSeconds(19.5f);
