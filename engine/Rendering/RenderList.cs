@@ -44,9 +44,11 @@ public sealed class RenderList
     /// <summary>
     /// A mesh is drawn with its coarser stand-in (<see cref="Mesh.Coarser"/>) while its radius on
     /// screen is below this share of the view's height, and with the next one below the next share
-    /// (at 720 lines: about 14 and 5 pixels), where the fewer facets do not show.
+    /// (at 720 lines: about 36, 14 and 5 pixels), where the fewer facets do not show. The first
+    /// keeps all a mesh's parts and only the segments its size needs: a finely rounded ball or ring
+    /// has one, a low-poly tree none.
     /// </summary>
-    public static readonly float[] CoarserBelow = [0.02f, 0.007f];
+    public static readonly float[] CoarserBelow = [0.05f, 0.02f, 0.007f];
 
     readonly BatchSorter batchOrder = new();
 

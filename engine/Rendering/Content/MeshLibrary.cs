@@ -99,7 +99,8 @@ public sealed class MeshLibrary
                 if (part.ValueKind == JsonValueKind.Object && part.TryGetProperty("farthest", out var f))
                 {
                     leavesPartsOut = true;
-                    if (step > RenderJson.Int(f, at + ".farthest", 0, MeshRecipes.CoarseLevels)) continue;
+                    // "farthest": 0 leaves the part out of the stand-ins under 14 pixels (steps 2 and 3), 1 out of the last.
+                    if (step > RenderJson.Int(f, at + ".farthest", 0, MeshRecipes.CoarseLevels - 1) + 1) continue;
                 }
                 var pos = part.TryGetProperty("position", out var p) ? RenderJson.Vector3(p, at + ".position") : default;
                 var rot = part.TryGetProperty("rotation", out var r) ? RenderJson.Vector3(r, at + ".rotation") : default;

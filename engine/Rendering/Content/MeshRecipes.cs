@@ -21,12 +21,13 @@ public static class MeshRecipes
     static readonly string[] PrimitiveKeys = ["primitive", "size", "radius", "height", "rings", "slices", "tube", "segments", "sides", "width", "length", "worldUv", "open"];
 
     /// <summary>Levels of detail below the full one that models are also built at (see <see cref="Mesh.Coarser"/>).</summary>
-    public const int CoarseLevels = 2;
+    public const int CoarseLevels = 3;
 
     /// <summary>
     /// Reads a mesh description; throws <see cref="FormatException"/> naming <paramref name="where"/>.
-    /// <paramref name="detail"/> above 0 builds round primitives with fewer rings and slices (1: about
-    /// 0.6 of them, 2: the fewest that still read as round), for a model's coarser stand-ins.
+    /// <paramref name="detail"/> above 0 builds round primitives with fewer rings and slices (1: only as
+    /// many as its size needs, 2: about 0.6 of them, 3: the fewest that still read as round), for a
+    /// model's coarser stand-ins.
     /// <paramref name="viewPerUnit"/> above 0 (for a stand-in: the view's heights per unit of the
     /// mesh at the largest size the stand-in is drawn at) also gives a round primitive no more
     /// segments than keep its outline within <see cref="OutlineSag"/> of the view's height.
@@ -84,8 +85,10 @@ public static class MeshRecipes
     /// Hangs the coarser levels that <paramref name="atLevel"/> builds under <paramref name="full"/>
     /// (once per mesh), each only where it saves triangles over the one before. <paramref name="atLevel"/>
     /// gets the level of detail (fewer rings and slices) and the size step the stand-in is for (a
-    /// model leaves out the parts too thin to show by then; null: nothing more to leave out). When the
-    /// levels of detail run out before the steps, the last one is tried again for each step left.
+    /// model leaves out the parts too thin to show by then; null: nothing more to leave out). The
+    /// first step takes only level 1 (what its size allows), so a mesh already as plain as that has
+    /// no stand-in until the second; from there, when the levels of detail run out before the steps,
+    /// the last one is tried again for each step left.
     /// </summary>
     internal static void AddCoarser(Mesh full, Func<int, int, Mesh?> atLevel)
     {
@@ -93,8 +96,9 @@ public static class MeshRecipes
         {
             if (full.Coarser is not null || full.TriangleCount < 8) return;
             var finer = full;
-            int step = 1, detail = 0;
-            for (int level = 1; level <= CoarseLevels; level++)
+            int detail = Link(ref finer, atLevel(1, 1), 1) ? 1 : 0;
+            int step = 2;
+            for (int level = 2; level <= CoarseLevels; level++)
             {
                 if (!Link(ref finer, atLevel(level, step), step)) continue;
                 step++;
@@ -113,11 +117,14 @@ public static class MeshRecipes
         return true;
     }
 
-    /// <summary>Fewer segments for a coarser level: about 0.6 of them at level 1, the least at level 2, never under <paramref name="least"/>.</summary>
+    /// <summary>
+    /// Fewer segments for a coarser level: at level 1 only those its size needs (see <see cref="Enough"/>),
+    /// about 0.6 of them at level 2, the least at level 3, never under <paramref name="least"/>.
+    /// </summary>
     static int Fewer(int count, int detail, int least) => detail switch
     {
-        <= 0 => count,
-        1 => Math.Min(count, Math.Max(least, (int)MathF.Round(count * 0.6f))),
+        <= 1 => count,
+        2 => Math.Min(count, Math.Max(least, (int)MathF.Round(count * 0.6f))),
         _ => Math.Min(count, least),
     };
 
@@ -147,12 +154,12 @@ public static class MeshRecipes
             case "ramp": { var s = V("size", new(1, 1, 2)); return Cached(Key(name, s.X, s.Y, s.Z, uv), () => Meshes.Ramp(s, uv)); }
             case "sphere":
             {
-                float r = F("radius", 0.5f); int rings = Keep(I("rings", 16, 2, 256), detail > 1 ? 2 : 3, r, perCircle: 2), slices = Keep(I("slices", 24, 3, 256), 4, r);
+                float r = F("radius", 0.5f); int rings = Keep(I("rings", 16, 2, 256), detail > 2 ? 2 : 3, r, perCircle: 2), slices = Keep(I("slices", 24, 3, 256), 4, r);
                 return Cached(Key(name, r, rings, slices), () => Meshes.Sphere(r, rings, slices));
             }
             case "cylinder" or "cone":
             {
-                float r = F("radius", 0.5f), h = F("height", 1f); int slices = Keep(I("slices", 24, 3, 256), detail > 1 ? 3 : 4, r);
+                float r = F("radius", 0.5f), h = F("height", 1f); int slices = Keep(I("slices", 24, 3, 256), detail > 2 ? 3 : 4, r);
                 var open = name == "cylinder" ? OpenEnds(args, where) : "";
                 return Cached(Key(name, r, h, slices, open), () => name == "cone" ? Meshes.Cone(r, h, slices)
                     : Meshes.Cylinder(r, h, slices, topCap: open is not ("top" or "both"), bottomCap: open is not ("bottom" or "both")));

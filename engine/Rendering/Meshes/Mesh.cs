@@ -62,8 +62,9 @@ public sealed class Mesh
 
     /// <summary>
     /// Which of the render list's size steps <see cref="Coarser"/> is drawn below (1: the first,
-    /// <see cref="RenderList.CoarserBelow"/>[0]); 0: the step after this mesh's own. A model whose
-    /// first stand-in would be no plainer skips to the second step for one that leaves parts out.
+    /// <see cref="RenderList.CoarserBelow"/>[0]); 0: the step after this mesh's own. A mesh whose
+    /// stand-in for a step would be no plainer has none for it (a low-poly tree under 36 pixels, a
+    /// model of boxes until it leaves parts out).
     /// </summary>
     public int CoarserStep { get; set; }
 

@@ -89,17 +89,24 @@ public class DrawingContentTests
         Assert.Contains(expected, ex.Message);
     }
 
-    // A first stand-in is drawn under 2 % of the view's height (its bounds' radius); it keeps its
-    // outline within 0.3 pixels at 720 lines there: 12 slices and 6 rings for a ball (120
-    // triangles), 13 segments of 6 sides for this ring, where 0.6 of the counts kept 14 and 10
-    // (252), 19 and 7. Plain shapes keep 0.6 of theirs (3 rings, 4 slices: 16).
+    // Stand-ins are drawn under 5, 2 and 0.7 % of the view's height (their bounds' radius; 36, 14 and
+    // 5 pixels at 720 lines). A round part keeps no more segments than hold its outline within 0.3
+    // pixels at the largest of those sizes: 19 slices and 10 rings for a fine ball under 36 pixels
+    // (342 triangles), 12 and 6 under 14 (120), where 0.6 of the counts kept 14 and 10 (252); a
+    // ring 21 segments of 9 sides, then 13 of 6. A plain ball (as a bush's) needs all of its 7
+    // slices under 36 pixels: it has no stand-in there, and 0.6 of them under 14 (16 triangles).
     [Theory]
-    [InlineData("""{ "primitive": "sphere", "radius": 0.45, "rings": 16, "slices": 24 }""", 120)]
-    [InlineData("""{ "primitive": "sphere", "radius": 3, "rings": 24, "slices": 36 }""", 120)]
-    [InlineData("""{ "primitive": "torus", "radius": 1, "tube": 0.2, "segments": 32, "sides": 12 }""", 156)]
-    [InlineData("""{ "primitive": "sphere", "radius": 0.7, "rings": 5, "slices": 7 }""", 16)]
-    public void A_stand_in_keeps_only_the_segments_its_size_on_screen_needs(string json, int triangles)
-        => Assert.Equal(triangles, MeshRecipes.Parse(Json(json), "mesh", null).Coarser!.TriangleCount);
+    [InlineData("""{ "primitive": "sphere", "radius": 0.45, "rings": 16, "slices": 24 }""", "1:342 2:120 3:8")]
+    [InlineData("""{ "primitive": "sphere", "radius": 3, "rings": 24, "slices": 36 }""", "1:342 2:120 3:8")]
+    [InlineData("""{ "primitive": "torus", "radius": 1, "tube": 0.2, "segments": 32, "sides": 12 }""", "1:378 2:156 3:36")]
+    [InlineData("""{ "primitive": "sphere", "radius": 0.7, "rings": 5, "slices": 7 }""", "2:16 3:8")]
+    public void A_stand_in_keeps_only_the_segments_its_size_on_screen_needs(string json, string chain)
+    {
+        var steps = new List<string>();
+        for (var m = MeshRecipes.Parse(Json(json), "mesh", null); m.Coarser is { } coarser; m = coarser)
+            steps.Add($"{m.CoarserStep}:{coarser.TriangleCount}");
+        Assert.Equal(chain, string.Join(' ', steps));
+    }
 
     // Box 12 triangles; sphere (rings 4, slices 6) 36; cylinder (slices 6) open at both ends 12.
     [Theory]

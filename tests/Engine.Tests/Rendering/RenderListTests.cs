@@ -78,6 +78,9 @@ public class RenderListTests
         var tiny = Meshes.Sphere(1, 2, 4);
         full.Coarser = coarse;
         coarse.Coarser = tiny;
+        // A plain ball's stand-ins, as the content makes them: under 2 % and 0.7 % of the view (a fine one also has one under 5 %).
+        full.CoarserStep = 2;
+        coarse.CoarserStep = 3;
         var m = new Material("M");
         // Radius 1.7 (the bounds' half diagonal) in a 60 degree view: 2 % of its height at about 74 m, 0.7 % at about 210 m.
         var near = rig.Add("Near", full, m, new Vector3(0, 0, 10));
@@ -243,6 +246,9 @@ public class RenderListTests
         // A low ball (as a bush's clumps): already as coarse as its shadow allows.
         var low = Meshes.Sphere(0.5f, 5, 7);
         low.Coarser = Meshes.Sphere(0.5f, 3, 4);
+        // Stand-ins under 2 % and 0.7 % of the view's height, as the content makes them (the view keeps the full meshes at about 15 m).
+        fine.CoarserStep = low.CoarserStep = 2;
+        coarse.CoarserStep = 3;
         var ball = rig.Add("Ball", fine, m, new Vector3(0, 0.5f, 2));
         var turned = rig.Add("Turned", fine, m, new Vector3(2, 0.5f, 2));
         turned.Transform.Rotation = MathUtil.Euler(40, 25, 10);
