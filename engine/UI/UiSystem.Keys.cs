@@ -45,7 +45,8 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// The menu keys, after the pointer: arrows (and the pad's d-pad and stick, repeating while held)
-    /// move the focus to the nearest widget that way (or step a focused slider), Tab and Shift+Tab
+    /// move the focus to the nearest widget that way (or step a focused slider; with no widget that way,
+    /// up and down scroll the window's scroll view), Tab and Shift+Tab
     /// go through the widgets in order, Enter, Space or the pad's A works the focused button or list,
     /// and Esc (or the pad's B) closes an open list. Only widgets inside the topmost open
     /// <see cref="Panel.Modal"/> panel take the focus. Keys and buttons the widgets used are marked used.
@@ -95,7 +96,9 @@ public sealed partial class UiSystem
             var next = current is null || !FocusVisible ? current ?? FirstFocusable(scope) : Nearest(current, dir, scope);
             if (next is null) return;
             kb.MarkUsed(key);
-            SetFocus(next);
+            // Nothing that way: up and down scroll the window's body instead (text below the last button).
+            if (next == current && dir.Y != 0 && ScrollingView(current, scope) is { } view) view.ScrollBy(dir.Y, this);
+            else SetFocus(next);
             return;
         }
         if (kb.WasPressedOrRepeated(Key.Tab))
@@ -190,7 +193,7 @@ public sealed partial class UiSystem
 
     bool IsCandidate(int i, Panel? scope)
         => i >= 0 && nodes[i].Widget is Selectable s && !nodes[i].Box.IsEmpty && IsFocusable(s)
-           && (scope is null ? !InKeysOnlyInPanelsCanvas(s) : IsInside(s, scope))
+           && (scope is null ? s.AlwaysReachable || !InKeysOnlyInPanelsCanvas(s) : IsInside(s, scope))
            && !IsListedBefore(i, s);
 
     static bool InKeysOnlyInPanelsCanvas(Widget w)
@@ -268,6 +271,21 @@ public sealed partial class UiSystem
         }
         return best ?? from;
     }
+
+    /// <summary>The scroll view the arrows scroll from <paramref name="from"/>: the one it stands in, else one shown in the scope; only one that can move.</summary>
+    ScrollView? ScrollingView(Selectable from, Panel? scope)
+    {
+        for (var t = from.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is { } around && Scrolls(around)) return around;
+        for (int i = 0; i < scrollViews.Count; i++)
+        {
+            var view = scrollViews[i];
+            if (Scrolls(view) && (scope is null ? !InKeysOnlyInPanelsCanvas(view) : IsInside(view, scope))) return view;
+        }
+        return null;
+    }
+
+    static bool Scrolls(ScrollView view) => view is { Enabled: true, IsDestroyed: false, Interactable: true, RangePx: > 0 } && view.GameObject.ActiveInHierarchy;
 
     void ScrollIntoView(Selectable s)
     {

@@ -73,6 +73,13 @@ public abstract class Selectable : Widget
     /// <summary>The widget the menu keys focus first on its screen (or in its modal panel).</summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>
+    /// The menu keys reach it while it is shown even on a canvas they reach only inside panels
+    /// (<see cref="Canvas.KeysOnlyInPanels"/>): a lost run's restart button, shown when there is no ball
+    /// for the arrows to steer.
+    /// </summary>
+    public bool AlwaysReachable { get; set; }
+
     /// <summary>The pointer is over this widget (and no press elsewhere holds it).</summary>
     public bool IsHovered => GameObject is { IsLive: true } && Runtime.Ui.Hovered == this;
 

@@ -4,7 +4,7 @@ namespace Rollmorph.Game;
 
 /// <summary>
 /// The pause overlay: Esc (or the pad's Start), or the window losing focus, opens it over the level
-/// with resume, restart, settings and leave. It pauses through the level's own pause flag and resume
+/// with resume, restart, settings, the store and leave. It pauses through the level's own pause flag and resume
 /// gives the flag back the value it had (the no-lives state and an open panel keep it set).
 /// </summary>
 public partial class ControllerGame
@@ -50,6 +50,13 @@ public partial class ControllerGame
     {
         ClosePause();
         OpenSettings(true);
+    }
+
+    /// <summary>The overlay makes way for the store, which pauses the level while it is open.</summary>
+    public void PauseStore()
+    {
+        ClosePause();
+        OpenStore();
     }
 
     public void PauseLeave()

@@ -126,6 +126,26 @@ public class MenuKeysTests
     }
 
     [Fact]
+    public void A_button_marked_always_reachable_takes_the_keys_on_such_a_canvas_while_it_is_shown()
+    {
+        using var m = new Menu();
+        m.Rig.Canvas.KeysOnlyInPanels = true;
+        m.Help.AlwaysReachable = true;
+        m.Help.GameObject.SetActive(false);
+        m.Rig.Frame();
+        m.Tap(Key.Down);
+        Assert.Null(m.Rig.Ui.Focused);                 // hidden, the keys stay the game's
+        m.Help.GameObject.SetActive(true);
+        m.Rig.Frame();
+        m.Tap(Key.Down);
+        Assert.Same(m.Help, m.Rig.Ui.Focused);
+        m.Tap(Key.Left);
+        Assert.Same(m.Help, m.Rig.Ui.Focused);         // the others stay out of reach
+        m.Tap(Key.Enter);
+        Assert.Equal(["Help"], m.Clicks);
+    }
+
+    [Fact]
     public void An_open_list_takes_the_arrows_enter_chooses_and_esc_closes_it_and_is_marked_used()
     {
         using var rig = new UiRig();
@@ -171,5 +191,43 @@ public class MenuKeysTests
         Assert.True(view.Value < 0.1f, $"scrolled to {view.Value}");
         Assert.True(view.Box.Contains(low.Box.Center));
     }
-}
 
+    [Fact]
+    public void Up_and_down_with_no_widget_that_way_scroll_the_windows_body_and_then_move_on()
+    {
+        // A window whose body (a long text, no buttons in it) scrolls, with one button under it.
+        using var rig = new UiRig();
+        var keys = new ScriptedKeyboard();
+        rig.Runtime.Keyboard.Source = keys;
+        var window = rig.Box("Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 600));
+        window.AddComponent<Panel>().Modal = true;
+        var top = rig.Widget<Button>("Top", 0, 0, 200, 60, window.Transform);
+        top.Rect.Anchor = new Vector2(0.5f, 1);
+        top.Rect.Position = new Vector2(0, -40);
+        var view = rig.Widget<ScrollView>("Body", 0, 0, 500, 300, window.Transform);
+        view.Rect.Anchor = new Vector2(0.5f, 0.5f);
+        view.Rect.Position = Vector2.Zero;
+        var content = rig.Box("Text", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(500, 900), view.Transform, new Vector2(0.5f, 1));
+        view.Content = content.GetComponent<UiRect>();
+        var ok = rig.Widget<Button>("Ok", 0, 0, 200, 60, window.Transform);
+        ok.Rect.Anchor = new Vector2(0.5f, 0);
+        ok.Rect.Position = new Vector2(0, 40);
+        rig.Frame();
+        rig.Ui.SetFocus(ok);
+        rig.Frame();
+
+        void Tap(Key k) { keys.Tap(k); rig.Frame(); }
+        Tap(Key.Down);                                  // nothing below Ok: the body scrolls down
+        Assert.Same(ok, rig.Ui.Focused);
+        Assert.True(view.Value < 1f, $"scrolled to {view.Value}");
+        Assert.True(rig.Runtime.Keyboard.WasUsed(Key.Down));
+        for (int i = 0; i < 20; i++) Tap(Key.Down);
+        Assert.Equal(0f, view.Value);
+        Tap(Key.Up);                                    // a button above: the focus moves, the body stays
+        Assert.Same(top, rig.Ui.Focused);
+        Assert.Equal(0f, view.Value);
+        Tap(Key.Up);                                    // nothing above Top: the body scrolls back up
+        Assert.Same(top, rig.Ui.Focused);
+        Assert.True(view.Value > 0f);
+    }
+}
