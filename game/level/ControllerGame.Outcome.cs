@@ -20,14 +20,17 @@ public partial class ControllerGame
 
     /// <summary>
     /// At the finish of a level: records the run's time as the level's best when it is one and shows
-    /// it under the finish message, with "New best!" when it is.
+    /// it under the finish message, with "New best!" when it is, else with the best it did not beat.
     /// </summary>
     public void RecordFinishTime()
     {
         bool best = BestTimes.Record(Runtime.ActiveScene.Name, _runSeconds);
         if (_textFinishTime is null) return;
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationText.GetText("YourTime"), BestTimes.Format(_runSeconds));
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var text = string.Format(culture, LocalizationText.GetText("YourTime"), BestTimes.Format(_runSeconds));
         if (best) text += "\n" + LocalizationText.GetText("NewBest");
+        else if (BestTimes.Get(Runtime.ActiveScene.Name) is float record)
+            text += "\n" + string.Format(culture, LocalizationText.GetText("BestTime"), BestTimes.Format(record));
         _textFinishTime.Text = text;
         _textFinishTime.GameObject.SetActive(true);
     }

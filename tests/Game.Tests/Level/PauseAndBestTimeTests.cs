@@ -74,7 +74,7 @@ public sealed class PauseAndBestTimeTests : IDisposable
 
         Finish(seconds: 3f);   // slower
         Assert.Equal(2f, BestTimes.Get("Level")!.Value, 1);
-        Assert.DoesNotContain("New best!", level.Game._textFinishTime!.Text);
+        Assert.Matches(@"^Time 0:0[23]\.\d\d\nBest 0:0[12]\.\d\d$", level.Game._textFinishTime!.Text);   // the record it did not beat
 
         string checksum = "CHECKSUM" + ProfileSettings.ChecksumKey, stamped = level.Store.GetString(checksum);
         Assert.True(BestTimes.Record("Level", 1.5f));
