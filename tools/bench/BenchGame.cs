@@ -22,6 +22,18 @@ internal static class BenchGame
     }
 
     /// <summary>
+    /// Loads <paramref name="level"/> and lets the pilot play it, ticked without drawing, until the ball
+    /// has passed z = <paramref name="z"/> (at most 200 s of play). The pilot still holds the pointer:
+    /// the caller takes it away once it has the frame it wants. Run <see cref="PilotProfile.Prepare"/> first.
+    /// </summary>
+    public static void PlayTo(Runtime runtime, string level, float z)
+    {
+        runtime.Pointer.Source = new LevelPilot(runtime);
+        runtime.LoadSceneNow(level);
+        for (int i = 0; i < 60 * 200 && !(ControllerBall._ControllerBall?.Body?.Position.Z > z); i++) runtime.Tick(1f / 60f);
+    }
+
+    /// <summary>
     /// Runs window frames for <paramref name="seconds"/> on the wall clock, each frame as long as the
     /// last one took (at most 0.1 s), as the game's own loop does uncapped: the frames run and the seconds taken.
     /// </summary>

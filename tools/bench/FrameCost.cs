@@ -39,9 +39,7 @@ internal static class FrameCost
             Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
             Environment.SetEnvironmentVariable(PassTimer.EnvironmentVariable, probe ? frames.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
             using var loop = new FrameLoop(runtime);
-            runtime.Pointer.Source = new LevelPilot(runtime);
-            runtime.LoadSceneNow(args[1]);
-            for (int i = 0; i < 60 * 200 && !(ControllerBall._ControllerBall?.Body?.Position.Z > z); i++) runtime.Tick(1f / 60f);
+            BenchGame.PlayTo(runtime, args[1], z);
             runtime.Pointer.Source = null;
             if (args.Contains("--meshes"))
             {

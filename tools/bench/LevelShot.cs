@@ -30,9 +30,7 @@ internal static class LevelShot
         runtime.Ui.UiScale = 1f;
         using var window = GameWindow.Open(options.Width, options.Height, antialias: false);
         using var loop = new FrameLoop(runtime);
-        runtime.Pointer.Source = new LevelPilot(runtime);
-        runtime.LoadSceneNow(args[2]);
-        for (int i = 0; i < 60 * 200 && !(ControllerBall._ControllerBall?.Body?.Position.Z > z); i++) runtime.Tick(1f / 60f);
+        BenchGame.PlayTo(runtime, args[2], z);
         loop.RunFrame(1f / 60f);
         runtime.Pointer.Source = null;
         runtime.Ui.UiScale = options.ScalePercent / 100f;
