@@ -14,7 +14,8 @@ namespace Rollmorph.Bench;
 /// frame's cost as the player's frame pays it instead: <c>still fps=… frame_ms=… cpu_ms=…</c>
 /// (cpu_ms: processor time of all threads per frame). With --meshes it also prints, per mesh drawn
 /// in that frame, its copies, triangles and radius on screen in pixels (smallest, median, largest),
-/// the opaque pass's and the shadow pass's apart: where the triangles go.
+/// the opaque pass's and the shadow pass's apart: where the triangles go. With --occlusion it prints
+/// the opaque items that the rest of the frame wholly hides (what culling them could save at best).
 /// </summary>
 internal static class FrameCost
 {
@@ -45,6 +46,13 @@ internal static class FrameCost
             {
                 loop.RunFrame(0);
                 MeshBreakdown.Print(loop.Renderer.List, 720);
+            }
+            if (args.Contains("--occlusion"))
+            {
+                loop.RunFrame(0);
+                Raylib_cs.Raylib.BeginDrawing();
+                if (loop.Renderer.Draw(runtime, 1280, 720)) OcclusionBound.Print(loop.Renderer.List, 1280, 720);
+                Raylib_cs.Raylib.EndDrawing();
             }
             for (int run = 0; run < 3; run++)
             {
