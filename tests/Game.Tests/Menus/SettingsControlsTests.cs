@@ -142,6 +142,29 @@ public sealed class SettingsControlsTests : IDisposable
         Assert.False(s.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void With_a_pad_alone_a_rows_pad_cell_waits_for_a_button_and_keeps_it()
+    {
+        var s = OpenSettings();
+        var cell = Row(s, KeyAction.PerkJump).Transform.Find("Pad")!.GameObject.GetComponent<Selectable>()!;
+        // The row's key cell (every control of the panel is reached by the d-pad: MenuKeysReachTests), then right to its pad cell.
+        Rt.Ui.SetFocus(Row(s, KeyAction.PerkJump));
+        pad.Hold(PadButton.DPadRight);
+        Rt.RunFrames(1);
+        pad.Release(PadButton.DPadRight);
+        Rt.RunFrames(1);
+        Assert.Same(cell, Rt.Ui.Focused);
+        pad.Tap(PadButton.A);
+        Rt.RunFrames(1);
+        Assert.Equal("…", PadShown(s, KeyAction.PerkJump));
+        pad.Tap(PadButton.RightBumper);
+        Rt.RunFrames(1);
+        Assert.Equal("RightBumper", Rt.Store.GetString(PadBindings.StorePrefix + nameof(KeyAction.PerkJump)));
+        Assert.NotEqual("…", PadShown(s, KeyAction.PerkJump));
+        Assert.True(s.GameObject.ActiveSelf);
+        Assert.Null(Rt.Ui.PadCapture);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
