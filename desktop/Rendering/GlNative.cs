@@ -54,6 +54,22 @@ internal static partial class GlNative
         catch (Exception e) when (IsMissing(e)) { canFinish = false; }
     }
 
+    const int ClipDistance0 = 0x3000;
+    static bool canClip = true;
+
+    /// <summary>Turns the first user clip distance (gl_ClipDistance[0]) on or off; false when the GL library cannot be asked.</summary>
+    public static bool TryClipDistance(bool on)
+    {
+        if (!canClip) return false;
+        try
+        {
+            if (on) glEnable(ClipDistance0);
+            else glDisable(ClipDistance0);
+            return true;
+        }
+        catch (Exception e) when (IsMissing(e)) { canClip = false; return false; }
+    }
+
     static bool IsMissing(Exception e) => e is DllNotFoundException or EntryPointNotFoundException;
 
     [LibraryImport("libGL.so.1")]
@@ -64,6 +80,12 @@ internal static partial class GlNative
 
     [LibraryImport("libGL.so.1")]
     private static unsafe partial void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glEnable(int capability);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDisable(int capability);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();

@@ -34,6 +34,8 @@ internal enum LitFeatures
     /// for opaque faceted meshes whose triangles are too long to be lit per vertex, or whose highlight is too strong.
     /// </summary>
     PlanarLit = 2048,
+    /// <summary>Cut at a plane (a hill at the ground's top: see <see cref="RenderItem.ClippedAtGround"/>).</summary>
+    Clipped = 4096,
 }
 
 /// <summary>
@@ -47,7 +49,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     readonly int uvTransform, baseColor, emission, surface, opaque;
     readonly int sunDir, sunColor, ambientSky, ambientGround, viewPos, fogColor, fogParams;
-    readonly int lightVP, shadowParams, shadowOffset;
+    readonly int lightVP, shadowParams, shadowOffset, clipPlane;
 
     public const int FogShift = 5;
 
@@ -85,6 +87,7 @@ internal sealed unsafe class LitProgram : IDisposable
         lightVP = GetShaderLocation(shader, "lightVP");
         shadowParams = GetShaderLocation(shader, "shadowParams");
         shadowOffset = GetShaderLocation(shader, "shadowOffset");
+        clipPlane = GetShaderLocation(shader, "clipPlane");
         SetShaderValue(shader, GetShaderLocation(shader, "shadowMap"), ShadowMapSlot, ShaderUniformDataType.Int);
         Material = LoadMaterialDefault();
         Material.Shader = shader;
@@ -163,6 +166,7 @@ internal sealed unsafe class LitProgram : IDisposable
         if (f.HasFlag(LitFeatures.VertexLit) && f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define VERTEX_LIT\n");
         else if (f.HasFlag(LitFeatures.PlanarLit) && f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define PLANAR_LIT\n");
         if (f.HasFlag(LitFeatures.Blended)) lines.Append("#define BLENDED\n");
+        if (f.HasFlag(LitFeatures.Clipped)) lines.Append("#define CLIPPED\n");
         if (f.HasFlag(LitFeatures.FixedFog)) lines.Append("#define FOG_MODE ").Append(((int)f >> FogShift) & 3).Append('\n');
         return lines.ToString();
     }
@@ -195,6 +199,13 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(emission, Rgb(m.Emission));
         Set(surface, new Vector4(HighlightExponent(m.Smoothness), Math.Clamp(m.Specular, 0, 1), m.Unlit ? 1 : 0, receiveShadows ? 1 : 0));
         Set(opaque, m.IsTransparent ? 0f : 1f);
+    }
+
+    /// <summary>Sets the plane the next draws of a <see cref="LitFeatures.Clipped"/> variant are cut at (the clip distance on: see <see cref="GlNative.TryClipDistance"/>); the program is left bound.</summary>
+    public void SetClipPlane(Vector4 plane)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Set(clipPlane, plane);
     }
 
     /// <summary>Smoothness 0..1 as a Blinn-Phong exponent, 4 (broad) to 2048 (pin-point).</summary>

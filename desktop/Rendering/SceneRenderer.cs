@@ -52,6 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         depth = new DepthProgram(instanced: true);
         sky = new SkyDrawer();
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Hills go before the ground, cut off at its top, where the GL can cut them.
+        List.ClipsAtGround = GlNative.TryClipDistance(false);
     }
 
     /// <summary>What the last <see cref="Draw"/> collected.</summary>
@@ -69,6 +71,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal int OpaqueDrawsPerHandoff { get; set; } = 25;
     int drawsAtHandoff;
+    // The plane the current run is cut at (a hill at the ground's top), or null.
+    Vector4? clipAt;
     public int ShadowMapSize => shadowMap.Size;
     public int CachedMeshes => meshes.Count;
     public int CachedTextures => textures.Count;
@@ -192,7 +196,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawRun(items.Slice(run.Start, run.Count), shadowPass: true);
                 continue;
             }
+            if (run.ClippedAtGround)
+            {
+                clipAt = new Vector4(0, 1, 0, -List.GroundTop);
+                GlNative.TryClipDistance(true);
+            }
             DrawLitRun(items.Slice(run.Start, run.Count));
+            if (run.ClippedAtGround)
+            {
+                GlNative.TryClipDistance(false);
+                clipAt = null;
+            }
             if (OpaqueDrawsPerHandoff > 0 && drawCalls - drawsAtHandoff >= OpaqueDrawsPerHandoff)
             {
                 GlNative.Flush();
@@ -232,9 +246,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         else
         {
             var features = LitProgram.FeaturesFor(first.Material, instanced: true, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded, first.Mesh.Faceted);
+            if (clipAt is not null) features |= LitFeatures.Clipped;
             var program = lit.Get(features, frameNumber, List, shadowsDrawn, shadowMap.Size);
             var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
             program.SetSurface(first.Material, first.ReceiveShadows, tex);
+            if (clipAt is { } plane) program.SetClipPlane(plane);
             material = program.Material;
         }
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();

@@ -16,6 +16,9 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         uniform vec3 sunDir;
         uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
+        // CLIPPED: what lies where dot(clipPlane, (point, 1)) < 0 is left out. Only that variant writes the
+        // distance: software GL cuts at every distance a shader writes, whether the clip distance is on or not.
+        uniform vec4 clipPlane;
         #if defined(VERTEX_LIT) || defined(PLANAR_LIT)
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -139,7 +142,11 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         void main() {
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(mat3(matNormal) * vertexNormal), vertexColor);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            shade(world.xyz, normalize(mat3(matNormal) * vertexNormal), vertexColor);
+            #ifdef CLIPPED
+            gl_ClipDistance[0] = dot(clipPlane, vec4(world.xyz, 1.0));
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -160,6 +167,9 @@ internal static class ShaderSources
             vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             shade(world.xyz, n, vertexColor);
+            #ifdef CLIPPED
+            gl_ClipDistance[0] = dot(clipPlane, vec4(world.xyz, 1.0));
+            #endif
             gl_Position = mvp * world;
         }
         """;

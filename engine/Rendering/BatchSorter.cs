@@ -39,7 +39,7 @@ internal sealed class BatchSorter
         Array.Clear(moved, 0, n);
     }
 
-    /// <summary>Backdrop flag, material and mesh in one number that orders as they do one after the other (both ids are positive).</summary>
+    /// <summary>Backdrop flag, clipping, material and mesh in one number that orders as they do one after the other (both ids are positive ints: 31 bits each).</summary>
     static ulong GroupOf(in RenderItem item)
-        => (item.Backdrop ? 1UL << 63 : 0) | (ulong)(uint)item.Material.Id << 31 | (uint)item.Mesh.Id;
+        => (item.Backdrop ? 1UL << 63 : 0) | (item.ClippedAtGround ? 1UL << 62 : 0) | (ulong)(uint)item.Material.Id << 31 | (uint)item.Mesh.Id;
 }

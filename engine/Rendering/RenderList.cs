@@ -18,10 +18,19 @@ public struct RenderItem
     public bool ReceiveShadows;
     /// <summary>Drawn after the other opaque items (see <see cref="MeshRenderer.Backdrop"/>).</summary>
     public bool Backdrop;
+    /// <summary>
+    /// A backdrop that stands on the ground (a hill), drawn before the ground covers with what lies
+    /// below <see cref="RenderList.GroundTop"/> left out (see <see cref="RenderList.ClipsAtGround"/>).
+    /// </summary>
+    public bool ClippedAtGround;
 }
 
-/// <summary>A stretch of a render list with the same mesh, material, shadow receiving and backdrop flag: one batch.</summary>
-public readonly record struct RenderRun(int Start, int Count, float NearestDistanceSq, bool Backdrop = false);
+/// <summary>A stretch of a render list with the same mesh, material, shadow receiving, backdrop flag and clipping: one batch.</summary>
+public readonly record struct RenderRun(int Start, int Count, float NearestDistanceSq, bool Backdrop = false, bool ClippedAtGround = false)
+{
+    /// <summary>Drawing order of the groups: other surfaces, backdrops standing on the ground (clipped), then the ground covers and the other backdrops.</summary>
+    internal int Layer => !Backdrop ? 0 : ClippedAtGround ? 1 : 2;
+}
 
 /// <summary>
 /// Gathers what a frame shows from the live objects: the main camera, the sun, the scene's look,
@@ -39,7 +48,7 @@ public sealed class RenderList
     // Span sorting with a cached delegate: List.Sort(IComparer) would make a delegate per call.
     static readonly Comparison<RenderItem> farToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
     static readonly Comparison<RenderRun> nearestRunFirst = static (a, b) =>
-        a.Backdrop != b.Backdrop ? a.Backdrop.CompareTo(b.Backdrop) : a.NearestDistanceSq.CompareTo(b.NearestDistanceSq);
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.NearestDistanceSq.CompareTo(b.NearestDistanceSq);
 
     /// <summary>
     /// A mesh is drawn with its coarser stand-in (<see cref="Mesh.Coarser"/>) while its radius on
@@ -92,6 +101,15 @@ public sealed class RenderList
         float reach = ShadowDistance + item.Radius;
         return item.DistanceSq >= reach * reach;
     }
+
+    /// <summary>
+    /// Whether backdrops that stand on the ground may be drawn before it, cut off at its top (the
+    /// drawing backend sets it when it can cut them; off, every backdrop comes after the others).
+    /// </summary>
+    public bool ClipsAtGround { get; set; }
+
+    /// <summary>The height below which the backdrops marked <see cref="RenderItem.ClippedAtGround"/> are left out this frame.</summary>
+    public float GroundTop { get; private set; } = float.NegativeInfinity;
 
     /// <summary>Renderers left out this frame because they were outside the view.</summary>
     public int CulledCount { get; private set; }
@@ -167,6 +185,7 @@ public sealed class RenderList
                 }
             }
         }
+        if (ClipsAtGround) MarkBackdropsOnTheGround();
         (receiversLow, receiversHigh) = HeightSteps(lowest, highest, receiversLow, receiversHigh);
         Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
                                 ShadowDistance, SunDirection, shadowMapSize, receiversLow, receiversHigh);
@@ -178,6 +197,76 @@ public sealed class RenderList
         FindRuns(Casters, CasterRuns);
         AsSpan(OpaqueRuns).Sort(nearestRunFirst);
         return true;
+    }
+
+    /// <summary>
+    /// Marks the backdrops (hills, dunes) to draw before the ground covers, so the ground skips the
+    /// pixels they hide, with their parts below the lowest cover's top (<see cref="GroundTop"/>) left
+    /// out: drawn first, a hill's buried half would be shaded and then covered. Leaving it out cannot
+    /// show: the ground covers in view that join the one under the camera form one box in x and z
+    /// (every cover is an opaque box seen from above), and with the camera above their tops, a point
+    /// below the lowest top inside that box is hidden by a cover's top or side, since the line to it
+    /// from the camera stays inside the box. A backdrop wholly above that top loses nothing; one
+    /// reaching outside the box, or any backdrop when the camera is not over the ground, keeps its place after it.
+    /// </summary>
+    void MarkBackdropsOnTheGround()
+    {
+        GroundTop = float.NegativeInfinity;
+        var covers = CollectionsMarshal.AsSpan(GroundCovers);
+        if (covers.IsEmpty) return;
+        float lowestTop = float.PositiveInfinity;
+        foreach (ref readonly var c in covers) lowestTop = MathF.Min(lowestTop, c.Max.Y);
+        var (min, max, highestTop) = GroundUnderCamera(covers);
+        bool overGround = CameraPosition.Y > highestTop;
+        bool any = false;
+        foreach (ref var item in AsSpan(Opaque))
+        {
+            if (!item.Backdrop || item.Renderer.GroundCover) continue;
+            var b = item.Mesh.Bounds.Transformed(item.World);
+            bool above = b.Min.Y >= lowestTop;
+            bool inside = overGround && b.Min.X >= min.X && b.Max.X <= max.X && b.Min.Z >= min.Y && b.Max.Z <= max.Y;
+            item.ClippedAtGround = above || inside;
+            any |= item.ClippedAtGround;
+        }
+        if (any) GroundTop = lowestTop;
+    }
+
+    /// <summary>
+    /// The x-z box made by the ground cover under the camera and the covers that join it along z with the
+    /// same x extent (fields and river beds one after another), and the highest top among them; an empty box when none is under the camera.
+    /// </summary>
+    (Vector2 Min, Vector2 Max, float HighestTop) GroundUnderCamera(ReadOnlySpan<Bounds> covers)
+    {
+        const float joint = 0.01f;
+        var none = (new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity), float.PositiveInfinity);
+        var at = new Vector2(CameraPosition.X, CameraPosition.Z);
+        int under = -1;
+        for (int i = 0; i < covers.Length && under < 0; i++)
+            if (at.X >= covers[i].Min.X && at.X <= covers[i].Max.X && at.Y >= covers[i].Min.Z && at.Y <= covers[i].Max.Z) under = i;
+        if (under < 0) return none;
+        var c0 = covers[under];
+        var min = new Vector2(c0.Min.X, c0.Min.Z);
+        var max = new Vector2(c0.Max.X, c0.Max.Z);
+        float top = c0.Max.Y;
+        bool grew = true;
+        while (grew)
+        {
+            grew = false;
+            foreach (ref readonly var c in covers)
+            {
+                bool sameWidth = MathF.Abs(c.Min.X - min.X) <= joint && MathF.Abs(c.Max.X - max.X) <= joint;
+                bool joins = c.Min.Z <= max.Y + joint && c.Max.Z >= min.Y - joint;
+                if (!sameWidth || !joins || (c.Min.Z >= min.Y && c.Max.Z <= max.Y)) continue;
+                min.Y = MathF.Min(min.Y, c.Min.Z);
+                max.Y = MathF.Max(max.Y, c.Max.Z);
+                top = MathF.Max(top, c.Max.Y);
+                grew = true;
+            }
+        }
+        // The covers wholly inside the box count for its highest top too.
+        foreach (ref readonly var c in covers)
+            if (c.Min.X >= min.X - joint && c.Max.X <= max.X + joint && c.Min.Z >= min.Y - joint && c.Max.Z <= max.Y + joint) top = MathF.Max(top, c.Max.Y);
+        return (min, max, top);
     }
 
     /// <summary>The mesh or the coarser stand-in that its size on screen calls for (see <see cref="CoarserBelow"/>).</summary>
@@ -303,12 +392,13 @@ public sealed class RenderList
             float nearest = first.DistanceSq;
             int end = i + 1;
             while (end < items.Length && items[end].Mesh == first.Mesh && items[end].Material == first.Material
-                   && items[end].ReceiveShadows == first.ReceiveShadows && items[end].Backdrop == first.Backdrop)
+                   && items[end].ReceiveShadows == first.ReceiveShadows && items[end].Backdrop == first.Backdrop
+                   && items[end].ClippedAtGround == first.ClippedAtGround)
             {
                 nearest = MathF.Min(nearest, items[end].DistanceSq);
                 end++;
             }
-            runs.Add(new RenderRun(i, end - i, nearest, first.Backdrop));
+            runs.Add(new RenderRun(i, end - i, nearest, first.Backdrop, first.ClippedAtGround));
             i = end;
         }
     }

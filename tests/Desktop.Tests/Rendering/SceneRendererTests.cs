@@ -240,6 +240,47 @@ public class SceneRendererTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Hills_cut_off_at_the_ground_and_drawn_before_it_look_as_they_do_whole_and_after_it()
+    {
+        using var stage = Stage(new Vector3(0, 6, -10), new Vector3(0, 2, 30));
+        stage.AddSun(new Vector3(0.4f, -1, 0.3f));
+        var ground = stage.Add("Ground", Meshes.Box(new Vector3(200, 1, 200)), RenderStage.Plain("Ground", new Color(0.4f, 0.6f, 0.3f)), new Vector3(0, -0.5f, 60));
+        ground.Backdrop = ground.GroundCover = true;
+        // Sunk well into the ground, as the levels' hills are; the near one is cut by the screen's bottom edge.
+        foreach (var (x, z, r) in new[] { (-12f, 45f, 12f), (15f, 70f, 20f), (3f, 8f, 5f) })
+        {
+            var hill = stage.Add("Hill", Meshes.Sphere(r, 10, 16), RenderStage.Plain("Hill", new Color(0.3f, 0.55f, 0.35f)), new Vector3(x, -r * 0.4f, z));
+            hill.Backdrop = true;
+            hill.CastShadows = false;
+        }
+        using var renderer = new SceneRenderer();
+        Assert.True(renderer.List.ClipsAtGround);
+        var cut = stage.Draw(renderer);
+        Assert.Contains(renderer.List.OpaqueRuns, r => r.ClippedAtGround);
+        renderer.List.ClipsAtGround = false;
+        var whole = stage.Draw(renderer);
+        try
+        {
+            int differ = 0, worst = 0;
+            for (int y = 0; y < cut.Height; y++)
+            for (int x = 0; x < cut.Width; x++)
+            {
+                RColor a = RenderStage.At(cut, (x, y)), b = RenderStage.At(whole, (x, y));
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                worst = Math.Max(worst, d);
+                if (d > 3) differ++;
+            }
+            // Where a hill meets the ground, which of two equally near surfaces wins may flip a pixel or two.
+            Assert.True(differ <= 4, $"{differ} pixels differ by more than 3 (worst {worst})\nframes saved to {RenderStage.Save(cut, "hills-cut")} and {RenderStage.Save(whole, "hills-whole")}");
+        }
+        finally
+        {
+            UnloadImage(cut);
+            UnloadImage(whole);
+        }
+    }
+
+    [WindowFact]
     public void Far_things_fade_into_the_fog_colour()
     {
         using var stage = Stage(Vector3.Zero, Vector3.UnitZ);

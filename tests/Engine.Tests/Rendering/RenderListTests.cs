@@ -68,6 +68,43 @@ public class RenderListTests
         Assert.Equal([false, false, true, true], list.OpaqueRuns.Select(r => r.Backdrop));
     }
 
+    [Theory]
+    [InlineData(10f, true)]     // the camera over the ground: hills inside it go before it, cut at its top
+    [InlineData(-3f, false)]    // the camera below the ground's top: every backdrop after the ground, whole
+    public void Hills_standing_on_the_ground_are_drawn_before_it_cut_off_at_its_top(float cameraHeight, bool cut)
+    {
+        using var rig = new DrawingRig();
+        rig.AddCamera(new Vector3(0, cameraHeight, -10), new Vector3(0, cameraHeight - 2, 30));
+        var grass = new Material("Grass");
+        // A field and the lower bed of a river after it: one stretch of ground, its lowest top at -0.8.
+        var field = rig.Add("Field", Meshes.Box(new Vector3(300, 1, 100)), grass, new Vector3(0, -0.5f, 20));
+        var bed = rig.Add("Bed", Meshes.Box(new Vector3(300, 1, 20)), new Material("Sand"), new Vector3(0, -1.3f, 80));
+        foreach (var cover in new[] { field, bed }) cover.Backdrop = cover.GroundCover = true;
+        var hill = rig.Add("Hill", Meshes.Sphere(10), new Material("HillGreen"), new Vector3(20, -4, 60));
+        var water = rig.Add("Water", Meshes.Plane(300, 20), new Material("Water"), new Vector3(0, -0.35f, 80));
+        var edgeHill = rig.Add("EdgeHill", Meshes.Sphere(10), new Material("HillGreen"), new Vector3(20, -4, 85));
+        foreach (var b in new[] { hill, water, edgeHill }) b.Backdrop = true;
+        rig.Runtime.RunFrames(1);
+
+        var list = new RenderList { ClipsAtGround = true };
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+        var order = list.OpaqueRuns.Select(r => list.Opaque[r.Start].Renderer).ToList();
+        bool Clipped(MeshRenderer r) => list.OpaqueRuns.Single(run => list.Opaque[run.Start].Renderer == r).ClippedAtGround;
+        // Wholly above the lowest top, the water loses nothing and goes before the ground either way.
+        Assert.True(Clipped(water));
+        Assert.True(order.IndexOf(water) < order.IndexOf(field) && order.IndexOf(water) < order.IndexOf(bed));
+        Assert.Equal(cut, Clipped(hill));
+        Assert.Equal(cut, order.IndexOf(hill) < order.IndexOf(field));
+        // Reaching past the end of the ground, a hill's buried part could show: it keeps its place after the ground.
+        Assert.False(Clipped(edgeHill));
+        Assert.True(order.IndexOf(edgeHill) > order.IndexOf(field) && order.IndexOf(edgeHill) > order.IndexOf(bed));
+        Assert.Equal(-0.8f, list.GroundTop, 4);
+
+        list.ClipsAtGround = false;   // a backend that cannot cut: every backdrop after the others, whole
+        Assert.True(list.Collect(rig.Runtime, 16 / 9f));
+        Assert.DoesNotContain(list.OpaqueRuns, r => r.ClippedAtGround);
+    }
+
     [Fact]
     public void A_mesh_small_on_screen_is_drawn_with_its_coarser_stand_in()
     {
