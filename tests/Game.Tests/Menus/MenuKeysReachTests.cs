@@ -76,6 +76,21 @@ public sealed class MenuKeysReachTests : IDisposable
         }
     }
 
+    /// <summary>The pad's first A (or the first arrow) lands on the window's harmless choice, never on one that cannot be undone.</summary>
+    [Theory]
+    [InlineData("Main/Quit", "No")]
+    [InlineData("Level/Pause", "Resume")]
+    [InlineData("Level/Controls", "Ok")]
+    [InlineData("Level/Lost", "Restart")]
+    public void The_first_focus_is_the_windows_harmless_choice(string screen, string first)
+    {
+        Open(screen);
+        Rt.Ui.SetFocus(null);
+        pad.Tap(PadButton.A);
+        Rt.RunFrames(1);
+        Assert.Equal(first, Rt.Ui.Focused?.Name);
+    }
+
     [Fact]
     public void The_pause_overlay_opens_the_store_for_a_player_with_only_a_pad()
     {
