@@ -188,6 +188,13 @@ public sealed class LevelRoad : Component, ISceneFileBuilt
     {
         var holder = build.AddChild("Ground");
         int k = 1;
+        // Where the ground is itself the water (the stone bridges' sea), a river under a gap is that
+        // same water: cut out and laid a step lower, its banks showed as dark lines across the sea.
+        if (m.River.Name == m.Ground.Name && m.RiverBed.Name == m.Ground.Name)
+        {
+            Flat(build, holder, "Fields1", new Vector3(0, ground - 0.5f, (from + to) * 0.5f), SharedMeshes.Box(new Vector3(GroundWidth, 1, to - from), worldUv: true), m.Ground).GroundCover = true;
+            return;
+        }
         foreach (var piece in LevelRoadLayout.Outside(from, to, _rivers))
             Flat(build, holder, $"Fields{k++}", new Vector3(0, ground - 0.5f, (piece.X + piece.Y) * 0.5f), SharedMeshes.Box(new Vector3(GroundWidth, 1, piece.Y - piece.X), worldUv: true), m.Ground).GroundCover = true;
         k = 1;

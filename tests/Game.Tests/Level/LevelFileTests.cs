@@ -87,6 +87,25 @@ public sealed class LevelFileTests : IDisposable
         });
     }
 
+    /// <summary>
+    /// A river is cut out of the ground and laid a step lower, between banks; where the ground is
+    /// that same water (the stone bridges' sea) the ground runs on unbroken, since the banks of a
+    /// river in the sea showed only as dark lines across it.
+    /// </summary>
+    [Theory]
+    [InlineData("", "Fields1 Fields2 River1 RiverBed1")]
+    [InlineData(""" "_matGround": "DarkWater", "_matRiver": "DarkWater", "_matRiverBed": "DarkWater", """, "Fields1")]
+    public void A_river_steps_down_from_the_ground_unless_the_ground_is_its_water(string materials, string pieces)
+    {
+        var rt = WithScene("Level", $$"""
+            { "name": "Road", "components": [ { "type": "LevelRoad", {{materials}} "_points": [[0, 0, 0], [0, 0, 90]], "_gaps": [[45, 50]], "_rivers": [[43, 52]] } ] }
+            """);
+        rt.Scenes.Add("Level", new SceneFileSource("Level"));
+        rt.LoadSceneNow("Level");
+        var ground = rt.Find("Road")!.Transform.Children.Single(c => c.GameObject.Name == "Ground");
+        Assert.Equal(pieces, string.Join(' ', ground.Children.Select(c => c.GameObject.Name).Order(StringComparer.Ordinal)));
+    }
+
     [Fact]
     public void The_same_seed_scatters_the_same_way_and_another_seed_differently()
     {
