@@ -20,7 +20,12 @@ public static class Program
     /// </summary>
     public const int WindowUnavailable = 3;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Before anything starts native threads (the window's software GL has one per core).
+        NativeHeap.Configure();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {

@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The C heap set up as the game's own process has it, so the benchmarks run in this process measure what a player gets.
+        Rollmorph.Desktop.NativeHeap.Configure();
         switch (args.Length > 0 ? args[0] : "")
         {
             case "engine":
