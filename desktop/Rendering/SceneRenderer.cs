@@ -232,9 +232,37 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool beyond = List.BeyondShadows(run[start]);
             int end = start + 1;
             while (end < run.Length && List.BeyondShadows(run[end]) == beyond) end++;
-            DrawRun(run[start..end], shadowPass: false, shadowed: !beyond);
+            if (!beyond && end - start == 1 && ReachesFarBeyondShadows(run[start])) DrawSplitAtShadowReach(run[start..end]);
+            else DrawRun(run[start..end], shadowPass: false, shadowed: !beyond);
             start = end;
         }
+    }
+
+    /// <summary>
+    /// A large surface (the ground, a road) that reaches well past where shadows fade out: drawn in two
+    /// parts cut at that distance from the camera, the far part without the shadow lookup, which most
+    /// of its pixels would otherwise pay for nothing (GreenRoad1: a third of the ground's pixels).
+    /// </summary>
+    bool ReachesFarBeyondShadows(in RenderItem item)
+        => List.ClipsAtGround && clipAt is null && item.Radius >= 0.5f * List.ShadowDistance
+           && MathF.Sqrt(item.DistanceSq) + item.Radius > 1.2f * List.ShadowDistance;
+
+    /// <summary>
+    /// Draws <paramref name="run"/> nearer than the shadows' reach along the view with shadows, and
+    /// beyond it without: there every point lies at least that far away, where shadows have faded to
+    /// nothing, so the picture is the same. The two cuts are one plane, its sides exact negatives.
+    /// </summary>
+    void DrawSplitAtShadowReach(Span<RenderItem> run)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, List.CameraRotation);
+        float reach = List.ShadowDistance + Vector3.Dot(forward, List.CameraPosition);
+        GlNative.TryClipDistance(true);
+        clipAt = new Vector4(-forward, reach);
+        DrawRun(run, shadowPass: false, shadowed: true);
+        clipAt = new Vector4(forward, -reach);
+        DrawRun(run, shadowPass: false, shadowed: false);
+        clipAt = null;
+        GlNative.TryClipDistance(false);
     }
 
     void DrawRun(Span<RenderItem> run, bool shadowPass, bool shadowed = true)

@@ -281,6 +281,47 @@ public class SceneRendererTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_long_floor_cut_where_shadows_fade_out_looks_as_it_does_drawn_whole()
+    {
+        using var stage = Stage(new Vector3(0, 4, -6), new Vector3(0, 0, 30));
+        stage.AddSun(new Vector3(0.4f, -1, 0.3f));
+        var look = SceneLook.For(stage.Scene);
+        look.FogMode = FogMode.Linear;
+        look.FogStart = 20;
+        look.FogEnd = 120;
+        look.ShadowDistance = 25;
+        var floorMaterial = new Material("Floor") { Color = new Color(0.55f, 0.6f, 0.5f), Specular = 0.04f };
+        floorMaterial.MainTexture = ProceduralTextures.Create(new TextureRecipe("checker") { Size = 16, Count = 8, ColorA = Color.White, ColorB = new Color(0.7f, 0.8f, 0.9f) });
+        var floor = stage.Add("Floor", Meshes.Plane(60, 200, 1, 1), floorMaterial, new Vector3(0, 0, 90));
+        floor.CastShadows = false;
+        foreach (float z in new[] { 2f, 10f, 15f, 17f, 40f })   // 8 to 23 m from the camera, and one well beyond
+            stage.Add("Post", Meshes.Box(new Vector3(1, 3, 1)), RenderStage.Plain("Post", Color.Red), new Vector3(-2, 1.5f, z));
+        using var renderer = new SceneRenderer();
+        var cut = stage.Draw(renderer);
+        renderer.List.ClipsAtGround = false;   // no clip distances: the floor in one piece
+        var whole = stage.Draw(renderer);
+        try
+        {
+            int differ = 0, worst = 0;
+            for (int y = 0; y < cut.Height; y++)
+            for (int x = 0; x < cut.Width; x++)
+            {
+                RColor a = RenderStage.At(cut, (x, y)), b = RenderStage.At(whole, (x, y));
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                worst = Math.Max(worst, d);
+                if (d > 2) differ++;
+            }
+            // No gap along the cut (the background would show) and no seam in the light.
+            Assert.True(differ <= 2, $"{differ} pixels differ by more than 2 (worst {worst})\nframes saved to {RenderStage.Save(cut, "floor-cut")} and {RenderStage.Save(whole, "floor-whole")}");
+        }
+        finally
+        {
+            UnloadImage(cut);
+            UnloadImage(whole);
+        }
+    }
+
+    [WindowFact]
     public void Far_things_fade_into_the_fog_colour()
     {
         using var stage = Stage(Vector3.Zero, Vector3.UnitZ);
