@@ -40,12 +40,14 @@ public static class Program
                 return MenuShot.Run(args);
             case "audio":
                 return AudioBench.Run();
+            case "sound-review":
+                return SoundReview.Run(args);
             case "effects":
                 return EffectsBench.Run();
             case "objects":
                 return ObjectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|frame-cost|memory|level-shot|play-shot|audio|effects|objects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|frame-cost|memory|level-shot|play-shot|audio|sound-review|effects|objects");
                 return 2;
         }
     }

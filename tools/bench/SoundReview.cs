@@ -1,0 +1,229 @@
+using Rollmorph.Engine;
+using Rollmorph.Game;
+
+namespace Rollmorph.Bench;
+
+/// <summary>
+/// Renders every game sound and music track through the real mixer into WAV files and prints, per
+/// sound, its peak, RMS and K-weighted loudness, the jump from silence at its start and its end,
+/// and for music the jump across the loop's seam beside the largest jump inside the loop; then a
+/// busy moment (ten smashes, a gate and a pickup over the music) and the clicks of a pause, a stop
+/// and a track change. Usage: bench sound-review [DIR] (default: sound-review/ under the working folder).
+/// </summary>
+public static class SoundReview
+{
+    const int Rate = AudioMixer.SampleRate;
+
+    public static int Run(string[] args)
+    {
+        string dir = args.Length > 1 ? args[1] : "sound-review";
+        Directory.CreateDirectory(dir);
+
+        Console.WriteLine("effects (through the mixer at effects volume 1):");
+        Console.WriteLine($"{"sound",-18} {"len s",6} {"peak dB",8} {"rms dB",7} {"LUFS",6} {"start",7} {"end",7}");
+        foreach (var name in GameSounds.Names)
+        {
+            var clip = GameSounds.Get(name);
+            var mix = Render(clip, 1f, clip.FrameCount + 64);
+            WavFile.Write(Path.Combine(dir, $"fx-{name}.wav"), mix, 2, Rate);
+            var s = SamplesOf(clip);
+            Console.WriteLine($"{name,-18} {clip.Length,6:0.00} {Db(Peak(mix)),8:0.0} {Db(Rms(mix)),7:0.0} {Lufs(mix),6:0.0} {MathF.Abs(s[0]),7:0.0000} {MathF.Abs(s[^1]),7:0.0000}");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("music (one loop, raw; LUFS at the default music volume 0.25 in brackets):");
+        Console.WriteLine($"{"track",-16} {"loop s",6} {"peak dB",8} {"rms dB",7} {"LUFS",6} {"@0.25",6} {"seam",7} {"max in",7}");
+        foreach (var row in MusicTracks.Rows)
+        {
+            var clip = MusicRecipes.RenderCompact(row.Path);
+            var s = SamplesOf(clip);
+            WavFile.Write(Path.Combine(dir, $"music-{row.Name}.wav"), s, 2, Rate);
+            float seam = MathF.Max(MathF.Abs(s[0] - s[^2]), MathF.Abs(s[1] - s[^1]));
+            float inside = 0f;
+            for (int i = 2; i < s.Length; i++) inside = MathF.Max(inside, MathF.Abs(s[i] - s[i - 2]));
+            Console.WriteLine($"{row.Name,-16} {clip.Length,6:0.00} {Db(Peak(s)),8:0.0} {Db(Rms(s)),7:0.0} {Lufs(s),6:0.0} {Lufs(s) + Db(0.25f),6:0.0} {seam,7:0.0000} {inside,7:0.0000}");
+        }
+
+        Busy(dir);
+        Transitions();
+        return 0;
+    }
+
+    /// <summary>Ten smashes 40 ms apart, a gate and a pickup, over the loudest music at full music volume and at its default.</summary>
+    static void Busy(string dir)
+    {
+        Console.WriteLine();
+        foreach (float musicVolume in new[] { 0.25f, 1f })
+        {
+            var mixer = new AudioMixer();
+            var music = new AudioVoiceGroup { Volume = musicVolume, IgnoreListenerVolume = true };
+            var fx = new AudioVoiceGroup();
+            mixer.Play(MusicRecipes.RenderCompact(GameMusic.TheGreatSandSea), music, loop: true, oneShot: false);
+            var output = new float[2 * Rate * 3];
+            var buffer = new float[2 * 1024];
+            int at = 0, step = 0;
+            var hit = GameSounds.Get("TerrainHit");
+            while (at < output.Length / 2)
+            {
+                if (step == 43) // one second in
+                {
+                    mixer.Play(GameSounds.Get("ChangeBall"), fx);
+                    mixer.Play(GameSounds.Get("Bonus"), fx);
+                }
+                if (step >= 43 && step < 53) mixer.Play(hit, fx);
+                int n = Math.Min(1024, output.Length / 2 - at);
+                mixer.Mix(buffer, n);
+                buffer.AsSpan(0, 2 * n).CopyTo(output.AsSpan(2 * at));
+                at += n;
+                step++;
+            }
+            WavFile.Write(Path.Combine(dir, $"busy-music{musicVolume:0.00}.wav"), output, 2, Rate);
+            var before = output.AsSpan(0, 2 * Rate);
+            var during = output.AsSpan(2 * Rate, Rate);
+            Console.WriteLine($"busy moment, music at {musicVolume}: peak {Peak(output):0.000} ({Db(Peak(output)):0.0} dB), "
+                + $"music alone {Lufs(before):0.0} LUFS, the smashes over it {Lufs(during):0.0} LUFS (0.5 s), "
+                + $"music in the 0.5 s after them {MusicAfter(output):0.0} LUFS");
+        }
+    }
+
+    static float MusicAfter(float[] output) => Lufs(output.AsSpan(2 * (int)(2.2f * Rate), Rate));
+
+    /// <summary>The largest sample-to-sample jump of the mix around a pause and its resume, a stop and a track change.</summary>
+    static void Transitions()
+    {
+        Console.WriteLine();
+        var tone = Sine(440, 0.8f, 4f);
+        foreach (var (what, act) in new (string, Action<AudioMixer, AudioVoiceGroup, VoiceHandle>)[]
+        {
+            ("listener pause", (m, g, h) => m.ListenerPause = true),
+            ("group pause", (m, g, h) => g.Paused = true),
+            ("stop", (m, g, h) => m.Stop(h)),
+            ("mute", (m, g, h) => g.Mute = true),
+            ("volume 1 -> 0", (m, g, h) => g.Volume = 0f),
+        })
+        {
+            var mixer = new AudioMixer();
+            var group = new AudioVoiceGroup();
+            var h = mixer.Play(tone, group);
+            var buffer = new float[2 * 512];
+            float natural = 0f, worst = 0f, last = 0f;
+            for (int b = 0; b < 12; b++)
+            {
+                if (b == 4) act(mixer, group, h);
+                if (b == 8) { mixer.ListenerPause = false; group.Paused = false; }
+                mixer.Mix(buffer, 512);
+                for (int i = 0; i < buffer.Length; i += 2)
+                {
+                    float jump = MathF.Abs(buffer[i] - last);
+                    if (b < 4) natural = MathF.Max(natural, jump); else worst = MathF.Max(worst, jump);
+                    last = buffer[i];
+                }
+            }
+            Console.WriteLine($"{what,-16}: largest jump {worst:0.0000} where the tone itself moves at most {natural:0.0000} a sample");
+        }
+    }
+
+    static float[] SamplesOf(AudioClip clip)
+    {
+        var s = new float[clip.FrameCount * clip.Channels];
+        clip.CopySamples(0, s);
+        return s;
+    }
+
+    static AudioClip Sine(float hz, float amplitude, float seconds)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        for (int i = 0; i < s.Length; i++) s[i] = amplitude * MathF.Sin(2 * MathF.PI * hz * i / Rate);
+        return AudioClip.FromSamples("sine", s);
+    }
+
+    static float[] Render(AudioClip clip, float volume, int frames)
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(clip, new AudioVoiceGroup { Volume = volume });
+        var output = new float[2 * frames];
+        for (int at = 0; at < frames; at += 1024)
+        {
+            int n = Math.Min(1024, frames - at);
+            mixer.Mix(output.AsSpan(2 * at, 2 * n), n);
+        }
+        return output;
+    }
+
+    static float Peak(ReadOnlySpan<float> s)
+    {
+        float p = 0f;
+        foreach (float v in s) p = MathF.Max(p, MathF.Abs(v));
+        return p;
+    }
+
+    static float Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (float v in s) sum += v * v;
+        return (float)Math.Sqrt(sum / Math.Max(1, s.Length));
+    }
+
+    static float Db(float amplitude) => 20f * MathF.Log10(MathF.Max(amplitude, 1e-9f));
+
+    /// <summary>
+    /// Integrated loudness of interleaved stereo (ITU-R BS.1770: the K-weighting's shelf and
+    /// high-pass, 400 ms blocks overlapping by 75 %, the absolute and relative gates).
+    /// </summary>
+    static float Lufs(ReadOnlySpan<float> stereo)
+    {
+        int frames = stereo.Length / 2;
+        var power = new double[frames];
+        for (int c = 0; c < 2; c++)
+        {
+            var shelf = Biquad.HighShelf(1681.97, 3.99984, 0.7071752);
+            var pass = Biquad.HighPass(38.13547, 0.5003270);
+            for (int i = 0; i < frames; i++)
+            {
+                double y = pass.Next(shelf.Next(stereo[2 * i + c]));
+                power[i] += y * y;
+            }
+        }
+        int block = (int)(0.4 * Rate), hop = block / 4;
+        var blocks = new List<double>();
+        if (frames < block) blocks.Add(power.Average());
+        for (int start = 0; start + block <= frames; start += hop)
+        {
+            double sum = 0;
+            for (int i = start; i < start + block; i++) sum += power[i];
+            blocks.Add(sum / block);
+        }
+        static double L(double z) => -0.691 + 10 * Math.Log10(Math.Max(z, 1e-12));
+        var gated = blocks.Where(z => L(z) > -70).ToList();
+        if (gated.Count == 0) return -70f;
+        double relative = L(gated.Average()) - 10;
+        var kept = gated.Where(z => L(z) > relative).ToList();
+        return (float)L(kept.Count > 0 ? kept.Average() : gated.Average());
+    }
+
+    sealed class Biquad(double b0, double b1, double b2, double a1, double a2)
+    {
+        double x1, x2, y1, y2;
+
+        public double Next(double x)
+        {
+            double y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            (x2, x1, y2, y1) = (x1, x, y1, y);
+            return y;
+        }
+
+        public static Biquad HighShelf(double f0, double gainDb, double q)
+        {
+            double k = Math.Tan(Math.PI * f0 / Rate), vh = Math.Pow(10, gainDb / 20), vb = Math.Pow(vh, 0.4996667741545416);
+            double a0 = 1 + k / q + k * k;
+            return new Biquad((vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
+                2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+        }
+
+        public static Biquad HighPass(double f0, double q)
+        {
+            double k = Math.Tan(Math.PI * f0 / Rate), a0 = 1 + k / q + k * k;
+            return new Biquad(1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+        }
+    }
+}
