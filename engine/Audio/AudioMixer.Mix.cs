@@ -30,7 +30,17 @@ public sealed partial class AudioMixer
                 Free(ref v);
                 continue;
             }
-            if (IsHeld(in v)) continue;
+            if (IsHeld(in v))
+            {
+                // Held while sounding (a pause): fade out over a few milliseconds rather than stop dead
+                // mid-wave; LastGain 0 makes the resume ramp in from silence across its first buffer.
+                if (v.LastGain == 0f) continue;
+                int n = Math.Min(frames, FadeOutFrames);
+                bool over = Render(ref v, output, n, v.LastGain, 0f, n);
+                v.LastGain = 0f;
+                if (over) Free(ref v);
+                continue;
+            }
             float gain = GainOf(in v);
             bool ended = Render(ref v, output, frames, v.LastGain, gain, frames);
             v.LastGain = gain;

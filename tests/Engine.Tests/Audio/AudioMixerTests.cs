@@ -112,6 +112,45 @@ public class AudioMixerTests
         Assert.Equal(500, mixer.GetPosition(loop));
     }
 
+    /// <summary>
+    /// A pause (the listener's, as the game's pause; or a group's) and its resume, a stop, a mute and a
+    /// volume cut, each in the middle of a loud tone: no step between neighbouring output samples is
+    /// larger than the tone's own steepest step, so none is heard as a click.
+    /// </summary>
+    [Theory]
+    [InlineData("listener pause")]
+    [InlineData("group pause")]
+    [InlineData("stop")]
+    [InlineData("mute")]
+    [InlineData("volume to 0")]
+    public void Holding_stopping_or_silencing_a_sounding_voice_never_clicks(string change)
+    {
+        var mixer = new AudioMixer();
+        var group = new AudioVoiceGroup();
+        var tone = mixer.Play(AudioRig.Sine(440, 0.8f, 2f), group);
+        var buffer = new float[2 * 512];
+        float steepest = 0.8f * 2 * MathF.PI * 440 / AudioMixer.SampleRate, last = 0f, worst = 0f;
+        for (int b = 0; b < 12; b++)
+        {
+            if (b == 3)
+            {
+                if (change == "listener pause") mixer.ListenerPause = true;
+                if (change == "group pause") group.Paused = true;
+                if (change == "stop") mixer.Stop(tone);
+                if (change == "mute") group.Mute = true;
+                if (change == "volume to 0") group.Volume = 0f;
+            }
+            if (b == 7) (mixer.ListenerPause, group.Paused, group.Mute, group.Volume) = (false, false, false, 1f);
+            mixer.Mix(buffer, 512);
+            for (int i = 0; i < buffer.Length; i += 2)
+            {
+                worst = MathF.Max(worst, MathF.Abs(buffer[i] - last));
+                last = buffer[i];
+            }
+        }
+        Assert.True(worst <= steepest * 1.05f, $"{change}: a step of {worst:0.0000} where the tone's steepest is {steepest:0.0000}");
+    }
+
     [Fact]
     public void Mixing_allocates_nothing()
     {

@@ -42,8 +42,9 @@ public class AudioSourceTests
         }
         else
         {
-            Assert.Equal(0f, AudioRig.Peak(during));
-            Assert.Equal(0.1f, source.Time, 1e-4f);
+            // Held: a fade of a few milliseconds (no click), then silence, and the clock stops.
+            Assert.Equal(0f, AudioRig.Peak(during.AsSpan(2 * 128)));
+            Assert.Equal(0.1f + 128f / AudioMixer.SampleRate, source.Time, 1e-4f);
             Assert.True(source.IsPlaying, "A source held by the listener pause still counts as playing.");
         }
 
@@ -181,10 +182,11 @@ public class AudioSourceTests
 
         source.Pause();
         Assert.False(source.IsPlaying);
+        rig.Pull(200); // fades out over its first 128 frames, so the pause does not click
         Assert.Equal(0f, AudioRig.Peak(rig.Pull(100)));
         source.UnPause();
         Assert.True(source.IsPlaying);
-        Assert.Equal(0.5f * (0.5f + 1f / AudioMixer.SampleRate), rig.Pull(1)[0], 1e-4f);
+        Assert.Equal(0.5f * (0.5f + 129f / AudioMixer.SampleRate), rig.Pull(1)[0], 1e-4f);
     }
 
     [Fact]
