@@ -32,7 +32,7 @@ public static class SoundReview
 
         Console.WriteLine();
         Console.WriteLine("music (one loop, raw; LUFS at the default music volume 0.25 in brackets):");
-        Console.WriteLine($"{"track",-16} {"loop s",6} {"peak dB",8} {"rms dB",7} {"LUFS",6} {"@0.25",6} {"seam",7} {"max in",7}");
+        Console.WriteLine($"{"track",-16} {"loop s",6} {"peak dB",8} {"rms dB",7} {"LUFS",6} {"@0.25",6} {"first",7} {"seam",7} {"max in",7}");
         foreach (var row in MusicTracks.Rows)
         {
             var clip = MusicRecipes.RenderCompact(row.Path);
@@ -41,7 +41,7 @@ public static class SoundReview
             float seam = MathF.Max(MathF.Abs(s[0] - s[^2]), MathF.Abs(s[1] - s[^1]));
             float inside = 0f;
             for (int i = 2; i < s.Length; i++) inside = MathF.Max(inside, MathF.Abs(s[i] - s[i - 2]));
-            Console.WriteLine($"{row.Name,-16} {clip.Length,6:0.00} {Db(Peak(s)),8:0.0} {Db(Rms(s)),7:0.0} {Lufs(s),6:0.0} {Lufs(s) + Db(0.25f),6:0.0} {seam,7:0.0000} {inside,7:0.0000}");
+            Console.WriteLine($"{row.Name,-16} {clip.Length,6:0.00} {Db(Peak(s)),8:0.0} {Db(Rms(s)),7:0.0} {Lufs(s),6:0.0} {Lufs(s) + Db(0.25f),6:0.0} {MathF.Max(MathF.Abs(s[0]), MathF.Abs(s[1])),7:0.0000} {seam,7:0.0000} {inside,7:0.0000}");
         }
 
         Busy(dir);
@@ -78,15 +78,34 @@ public static class SoundReview
                 step++;
             }
             WavFile.Write(Path.Combine(dir, $"busy-music{musicVolume:0.00}.wav"), output, 2, Rate);
+            // The same moment summed without the limiter: how far over full scale it would go, and for how long the limiter holds the mix down.
+            var raw = new float[output.Length];
+            var tune = SamplesOf(MusicRecipes.RenderCompact(GameMusic.TheGreatSandSea));
+            for (int i = 0; i < raw.Length; i++) raw[i] = musicVolume * tune[i % tune.Length];
+            void AddAt(AudioClip clip, int frame)
+            {
+                var m = SamplesOf(clip);
+                for (int i = 0; i < m.Length && frame + i < raw.Length / 2; i++) { raw[2 * (frame + i)] += m[i]; raw[2 * (frame + i) + 1] += m[i]; }
+            }
+            AddAt(GameSounds.Get("ChangeBall"), 43 * 1024);
+            AddAt(GameSounds.Get("Bonus"), 43 * 1024);
+            for (int k = 43; k < 53; k++) AddAt(hit, k * 1024);
+            int held = 0;
+            float deepest = 0f;
+            for (int i = 0; i < raw.Length; i += 2)
+            {
+                float want = MathF.Max(MathF.Abs(raw[i]), MathF.Abs(raw[i + 1])), got = MathF.Max(MathF.Abs(output[i]), MathF.Abs(output[i + 1]));
+                if (want > 1e-3f && got < want * 0.891f) held++; // more than 1 dB down
+                if (want > 1e-3f) deepest = MathF.Max(deepest, Db(want) - Db(MathF.Max(got, 1e-9f)));
+            }
+            Console.WriteLine($"busy moment, music at {musicVolume}: unlimited sum peaks at {Peak(raw):0.00} ({Db(Peak(raw)):+0.0} dBFS); "
+                + $"the limiter takes up to {deepest:0.0} dB off and holds the mix over 1 dB down for {held * 1000f / Rate:0} ms");
             var before = output.AsSpan(0, 2 * Rate);
             var during = output.AsSpan(2 * Rate, Rate);
             Console.WriteLine($"busy moment, music at {musicVolume}: peak {Peak(output):0.000} ({Db(Peak(output)):0.0} dB), "
-                + $"music alone {Lufs(before):0.0} LUFS, the smashes over it {Lufs(during):0.0} LUFS (0.5 s), "
-                + $"music in the 0.5 s after them {MusicAfter(output):0.0} LUFS");
+                + $"music alone {Lufs(before):0.0} LUFS, the smashes over it {Lufs(during):0.0} LUFS (0.5 s)");
         }
     }
-
-    static float MusicAfter(float[] output) => Lufs(output.AsSpan(2 * (int)(2.2f * Rate), Rate));
 
     /// <summary>The largest sample-to-sample jump of the mix around a pause and its resume, a stop and a track change.</summary>
     static void Transitions()
