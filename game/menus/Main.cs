@@ -95,7 +95,9 @@ public sealed class Main : Component
         CheckTraining();
     }
 
-    public void SetSoundVolume(float volume) => AudioManager.StoreSoundVolume(Runtime.Store, volume);
+    /// <summary>A volume slider's handler: <paramref name="position"/> is its travel, 0..1 (see <see cref="VolumeSlider"/>).</summary>
+    public void SetSoundVolume(float position) => AudioManager.StoreSoundVolume(Runtime.Store, VolumeSlider.VolumeAt(position));
 
-    public void SetMusicVolume(float volume) => AudioManager.StoreMusicVolume(Runtime.Store, volume);
+    /// <inheritdoc cref="SetSoundVolume"/>
+    public void SetMusicVolume(float position) => AudioManager.StoreMusicVolume(Runtime.Store, VolumeSlider.VolumeAt(position));
 }

@@ -87,16 +87,18 @@ public sealed partial class Settings : Component
     /// <summary>Opens the help panel over the settings (our addition).</summary>
     public void OpenHelp() => _panelHelp?.OpenHelp(true);
 
-    public void SetSoundVolume(float volume) => AudioManager.StoreSoundVolume(Runtime.Store, volume);
+    /// <summary>A volume slider's handler: <paramref name="position"/> is its travel, 0..1 (see <see cref="VolumeSlider"/>).</summary>
+    public void SetSoundVolume(float position) => AudioManager.StoreSoundVolume(Runtime.Store, VolumeSlider.VolumeAt(position));
 
-    public void SetMusicVolume(float volume) => AudioManager.StoreMusicVolume(Runtime.Store, volume);
+    /// <inheritdoc cref="SetSoundVolume"/>
+    public void SetMusicVolume(float position) => AudioManager.StoreMusicVolume(Runtime.Store, VolumeSlider.VolumeAt(position));
 
     /// <summary>Places both sliders at the audio service's volumes (without storing anything).</summary>
     public void SetSliderValue()
     {
         if (Managers.Audio is not { } audio) return;
-        _SliderSoundVolume?.SetValueWithoutNotify(audio.soundVolume);
-        _SliderMusicVolume?.SetValueWithoutNotify(audio.musicVolume);
+        _SliderSoundVolume?.SetValueWithoutNotify(VolumeSlider.PositionOf(audio.soundVolume));
+        _SliderMusicVolume?.SetValueWithoutNotify(VolumeSlider.PositionOf(audio.musicVolume));
     }
 
     public void Localization()

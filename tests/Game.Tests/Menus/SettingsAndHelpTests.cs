@@ -48,6 +48,36 @@ public sealed class SettingsAndHelpTests : IDisposable
         Assert.Equal(before, LocalizationText.GetLanguage());   // the repair does not switch the texts
     }
 
+    /// <summary>
+    /// The volume sliders follow the ear: half travel is a quarter of the amplitude (-12 dB), the ends
+    /// are silence and full volume, the store keeps the volume the mix plays at, and the panel opened
+    /// again shows the slider where it was left.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 0.01f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(1f, 1f)]
+    public void A_volume_slider_sets_the_square_of_its_travel_and_shows_it_again(float position, float volume)
+    {
+        OpenLevel();
+        var game = ControllerGame._ControllerGame!;
+        game.OpenSettings(true);
+        var s = LevelSettings();
+        s._SliderSoundVolume!.Value = position;
+        s._SliderMusicVolume!.Value = position;
+        Assert.Equal(volume, Rt.Store.GetFloat("SoundFxVolume", -1f), 4);
+        Assert.Equal(volume, Rt.Audio.ListenerVolume, 4);
+        Assert.Equal(volume, Rt.Store.GetFloat("SoundMusicVolume", -1f), 4);
+        Assert.Equal(volume, AudioManager._AudioManager!.musicVolume, 4);
+
+        game.OpenSettings(false);
+        s._SliderSoundVolume.SetValueWithoutNotify(0.77f);
+        game.OpenSettings(true);
+        Assert.Equal(position, s._SliderSoundVolume.Value, 3);
+        Assert.Equal(position, s._SliderMusicVolume.Value, 3);
+    }
+
     [Fact]
     public void In_a_level_the_settings_pause_it_set_the_sliders_from_the_audio_service_and_a_language_choice_repaints_the_panel()
     {
@@ -57,7 +87,7 @@ public sealed class SettingsAndHelpTests : IDisposable
         game.OpenSettings(true);
         var s = LevelSettings();
         Assert.True(game.GetPause());
-        Assert.Equal(0.4f, s._SliderMusicVolume!.Value, 3);
+        Assert.Equal(MathF.Sqrt(0.4f), s._SliderMusicVolume!.Value, 3);
         Assert.Equal(1f, s._SliderSoundVolume!.Value, 3);
 
         Assert.Equal("Bundle version: 83", s._textBundleVersion!.Text);
