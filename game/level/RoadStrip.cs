@@ -32,7 +32,7 @@ public sealed class RoadStrip : Component, ISceneFileBuilt
     public float _fromZ = float.NegativeInfinity;
     public float _toZ = float.PositiveInfinity;
 
-    /// <summary>The full strip, which the ball rolls on.</summary>
+    /// <summary>The full strip, which the ball rolls on; a strip with no collider has only <see cref="DrawnMesh"/>.</summary>
     public Mesh? Mesh { get; private set; }
     /// <summary>The strip as drawn: the same surface within <see cref="RoadStripShape.DrawnTolerance"/>, with fewer cross-sections where it runs straight.</summary>
     public Mesh? DrawnMesh { get; private set; }
@@ -47,10 +47,11 @@ public sealed class RoadStrip : Component, ISceneFileBuilt
     protected override void Awake()
     {
         var shape = Shape();
-        Mesh = shape.Build(GameObject.Name);
         var renderer = GameObject.GetComponent<MeshRenderer>();
-        if (renderer is not null) renderer.Mesh = DrawnMesh = shape.Build(GameObject.Name, drawn: true);
         var collider = GameObject.GetComponent<MeshCollider>();
+        if (renderer is not null) renderer.Mesh = DrawnMesh = shape.Build(GameObject.Name, drawn: true);
+        // A strip only drawn (the asphalt, the lines) keeps no full copy.
+        Mesh = collider is null && DrawnMesh is not null ? DrawnMesh : shape.Build(GameObject.Name);
         collider?.SetMesh(Mesh.Positions, Mesh.Indices);
     }
 
