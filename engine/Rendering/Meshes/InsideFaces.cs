@@ -24,7 +24,9 @@ public static class InsideFaces
     /// <summary>
     /// For each part, which of its triangles to keep (by index in its mesh); null where all are kept
     /// (and for the parts not drawn). A triangle is left out when its three corners lie inside the
-    /// same solid (other than its own part); a solid is convex, so then the whole triangle does.
+    /// same solid (other than its own part); a solid is convex, so then the whole triangle does. So
+    /// is one on the solid's surface that faces into it (the end of a rail piece against the next
+    /// piece): it can face the camera only from the solid's side, through the solid.
     /// </summary>
     public static bool[]?[] Keep(IReadOnlyList<Part> parts)
     {
@@ -41,14 +43,30 @@ public static class InsideFaces
             var corners = new Vector3[mesh.VertexCount];
             for (int v = 0; v < corners.Length; v++) corners[v] = Vector3.Transform(mesh.Positions[v], parts[p].Transform);
             var inside = new bool[corners.Length];
+            var within = new bool[corners.Length];
             var idx = mesh.Indices;
+            // The way a triangle faces: its corners' winding, turned back where the part's placement mirrors it.
+            float facing = parts[p].Transform.GetDeterminant() < 0 ? -1 : 1;
             foreach (var (s, planes, box) in solids)
             {
                 if (s == p) continue;
-                for (int v = 0; v < corners.Length; v++) inside[v] = Inside(corners[v], planes, box);
+                for (int v = 0; v < corners.Length; v++)
+                {
+                    inside[v] = Inside(corners[v], planes, box, -Margin);
+                    within[v] = Inside(corners[v], planes, new Bounds(box.Min - new Vector3(Margin), box.Max + new Vector3(Margin)), Margin);
+                }
                 for (int t = 0; t < idx.Length; t += 3)
                 {
-                    if (!inside[idx[t]] || !inside[idx[t + 1]] || !inside[idx[t + 2]]) continue;
+                    int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                    bool hidden = inside[a] && inside[b] && inside[c];
+                    // A face on the solid's surface (where two parts touch) that faces into it is seen only through the solid.
+                    if (!hidden && within[a] && within[b] && within[c])
+                    {
+                        var normal = Vector3.Cross(corners[b] - corners[a], corners[c] - corners[a]) * facing;
+                        float length = normal.Length();
+                        hidden = length > 1e-12f && Inside((corners[a] + corners[b] + corners[c]) / 3 + normal / length * (4 * Margin), planes, box, -Margin);
+                    }
+                    if (!hidden) continue;
                     keep[p] ??= Filled(idx.Length / 3);
                     keep[p]![t / 3] = false;
                 }
@@ -92,11 +110,12 @@ public static class InsideFaces
         return planes.ToArray();
     }
 
-    static bool Inside(Vector3 p, Vector4[] planes, in Bounds box)
+    /// <summary>Whether <paramref name="p"/> lies behind every face plane of a solid by more than <paramref name="-limit"/> (a negative limit: strictly inside; a positive one: inside or on it).</summary>
+    static bool Inside(Vector3 p, Vector4[] planes, in Bounds box, float limit)
     {
-        if (p.X <= box.Min.X || p.Y <= box.Min.Y || p.Z <= box.Min.Z || p.X >= box.Max.X || p.Y >= box.Max.Y || p.Z >= box.Max.Z) return false;
+        if (p.X < box.Min.X || p.Y < box.Min.Y || p.Z < box.Min.Z || p.X > box.Max.X || p.Y > box.Max.Y || p.Z > box.Max.Z) return false;
         foreach (var plane in planes)
-            if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), p) - plane.W > -Margin) return false;
+            if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), p) - plane.W > limit) return false;
         return true;
     }
 }

@@ -112,13 +112,16 @@ public class DrawingContentTests
     [Theory]
     [InlineData("""{ "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "sphere", "radius": 0.3, "rings": 4, "slices": 6 } ] }""", 12, 24)]
     [InlineData("""{ "seeThrough": true, "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "sphere", "radius": 0.3, "rings": 4, "slices": 6 } ] }""", 48, 59)]
-    [InlineData("""{ "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "box", "size": [2, 2, 2], "position": [2, 0, 0] } ] }""", 24, 48)]
+    [InlineData("""{ "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "box", "size": [2, 2, 2], "position": [2, 0, 0] } ] }""", 20, 40)]
+    [InlineData("""{ "parts": [ { "primitive": "box", "size": [2, 2, 2] }, { "primitive": "box", "size": [1, 1, 1], "position": [0, 0.5, 0] } ] }""", 14, 28)]
     [InlineData("""{ "parts": [ { "primitive": "cylinder", "radius": 1, "height": 2, "slices": 6, "open": "both" }, { "primitive": "box", "size": [0.5, 0.5, 0.5] } ] }""", 24, 38)]
     [InlineData("""{ "parts": [ { "primitive": "sphere", "radius": 0.5, "rings": 24, "slices": 36, "hidden": true }, { "primitive": "box", "size": [0.2, 0.2, 0.2], "position": [0, 0, 0.5] } ] }""", 10, 20)]
     [InlineData("""{ "seeThrough": true, "parts": [ { "primitive": "sphere", "radius": 0.5, "rings": 24, "slices": 36, "hidden": true }, { "primitive": "box", "size": [0.2, 0.2, 0.2], "position": [0, 0, 0.5] } ] }""", 10, 20)]
     public void A_model_leaves_out_the_faces_wholly_inside_a_closed_part_and_draws_no_hidden_part(string model, int triangles, int vertices)
     {
-        // A ball inside a box never shows; boxes that only touch, and what stands inside an open tube, do.
+        // A ball inside a box never shows, nor do the faces where two boxes touch, which face into each
+        // other; a face on a box's surface that faces out as the box's own does (a small box sunk into a
+        // big one up to its top), and what stands inside an open tube, stay.
         // A hidden ball (the one a look is drawn on) is not drawn, yet hides the face of the box inside it,
         // even in a model drawn see-through, whose drawn parts hide nothing.
         using var c = new ContentFolder();
