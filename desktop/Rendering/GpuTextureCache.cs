@@ -58,7 +58,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable, Rollmorph.Engine.ITe
         return ReadBack(e.Gpu, texture);
     }
 
-    static byte[] ReadBack(Texture2D gpu, EngineTexture texture)
+    /// <summary>The top level of <paramref name="gpu"/>, as the RGBA bytes <paramref name="texture"/> was uploaded from.</summary>
+    internal static byte[] ReadBack(Texture2D gpu, EngineTexture texture)
     {
         var image = LoadImageFromTexture(gpu);
         try

@@ -17,7 +17,7 @@ namespace Rollmorph.Desktop;
 /// blending on, as raylib's 2D drawing expects, so call it last in the 3D pass or after it. Main thread, inside the window's
 /// drawing; allocates nothing after its buffers have grown to the largest emitter.
 /// </summary>
-internal sealed class ParticleDrawer : IDisposable
+internal sealed class ParticleDrawer : IDisposable, ITexturePixelKeeper
 {
     /// <summary>
     /// Soft looks (smoke, glow) are big flat quads that a floor would cut with a hard line. They are
@@ -30,6 +30,9 @@ internal sealed class ParticleDrawer : IDisposable
 
     Texture2D atlas;
     bool atlasLoaded;
+    // The sheet the atlas was uploaded from; its pixels are lent to this drawer while the atlas is loaded.
+    Rollmorph.Engine.Texture? atlasSource;
+    readonly int thread = Environment.CurrentManagedThreadId;
     ParticleEffect[] effectOrder = new ParticleEffect[16];
     float[] effectDepth = new float[16];
     float[] particleDepth = new float[256];
@@ -257,12 +260,29 @@ internal sealed class ParticleDrawer : IDisposable
         SetTextureFilter(atlas, TextureFilter.Trilinear);
         SetTextureWrap(atlas, TextureWrap.Clamp);
         atlasLoaded = true;
+        // On software GL the atlas is in the game's own memory: the sheet's array (1 MB) would hold it twice.
+        if (atlas.Id == 0) return;
+        atlasSource = src;
+        src.LendPixels(this);
+    }
+
+    /// <summary>Reads the lent sheet back from the atlas, which stays (window's thread only).</summary>
+    public byte[] PixelsOf(Rollmorph.Engine.Texture texture)
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+            throw new InvalidOperationException($"Texture '{texture.Name}' is held on the GPU; its pixels can be read on the window's thread only.");
+        if (!atlasLoaded || !ReferenceEquals(texture, atlasSource))
+            throw new InvalidOperationException($"Texture '{texture.Name}' was lent to a particle drawer that no longer has it.");
+        return GpuTextureCache.ReadBack(atlas, texture);
     }
 
     public void Dispose()
     {
         if (!atlasLoaded) return;
+        // The sheet outlives the window (it is the process's), so it gets its pixels back first.
+        if (atlasSource is { } src && src.IsLentTo(this)) src.ReturnPixels(GpuTextureCache.ReadBack(atlas, src));
         UnloadTexture(atlas);
         atlasLoaded = false;
+        atlasSource = null;
     }
 }

@@ -27,6 +27,36 @@ public class ParticleDrawerTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void The_sprite_sheet_is_held_once_by_the_drawer_and_given_back_exactly()
+    {
+        window.EnsureOpen();
+        var sheet = Rollmorph.Engine.ParticleSprites.Atlas;
+        var painted = (byte[])sheet.Pixels.Clone();
+        byte[] ReadElsewhere()
+        {
+            byte[]? read = null;
+            Exception? failure = null;
+            var other = new Thread(() => { try { read = sheet.Pixels; } catch (Exception e) { failure = e; } });
+            other.Start();
+            other.Join();
+            return failure is null ? read! : throw failure;
+        }
+
+        var drawer = new ParticleDrawer();
+        try
+        {
+            // The array is let go once the atlas is up; the window's thread reads it back from the atlas, another thread cannot.
+            Assert.False(sheet.HasPixels);
+            Assert.Throws<InvalidOperationException>(ReadElsewhere);
+            Assert.Equal(painted, sheet.Pixels);
+        }
+        finally { drawer.Dispose(); }
+
+        new ParticleDrawer().Dispose(); // lent again, then given back as the drawer goes
+        Assert.Equal(painted, ReadElsewhere());
+    }
+
+    [WindowFact]
     public void A_burst_lights_the_pixels_where_it_is_on_the_side_of_the_world_it_is_on()
     {
         window.EnsureOpen();
