@@ -156,6 +156,15 @@ public sealed partial class AudioMixer
         return n;
     }
 
+    /// <summary>One-shot voices of <paramref name="clip"/> (playing or paused) that started under <paramref name="withinFrames"/> frames ago.</summary>
+    public int CountFreshOneShots(AudioClip clip, int withinFrames)
+    {
+        int n = 0;
+        foreach (ref readonly var v in voices.AsSpan())
+            if (v.Active && !v.FadingOut && v.OneShot && ReferenceEquals(v.Clip, clip) && v.Position < withinFrames) n++;
+        return n;
+    }
+
     /// <summary>The frame the voice plays next, or -1 for a stale handle.</summary>
     public int GetPosition(VoiceHandle handle)
     {

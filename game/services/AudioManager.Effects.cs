@@ -70,6 +70,16 @@ public sealed partial class AudioManager
             Log.Error($"Audio manager on '{Name}': no effects audio source (\"{logLine}\" not played).");
             return;
         }
+        // Many of one effect at once (ten barriers smashed together) add up far past full scale, and the
+        // limiter then holds the whole mix, music too, several dB down for a quarter second; a few
+        // voices of one clip started together already sound as big, so a further one is not started.
+        if (Runtime.Audio.CountFreshOneShots(clip, FreshFrames) >= MaxFreshVoicesOfOneClip) return;
         source.PlayOneShot(clip, 1f);
     }
+
+    /// <summary>At most this many voices of one effect start within <see cref="FreshFrames"/> of each other.</summary>
+    public const int MaxFreshVoicesOfOneClip = 3;
+
+    /// <summary>0.1 s.</summary>
+    public const int FreshFrames = AudioMixer.SampleRate / 10;
 }

@@ -118,6 +118,22 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void Ten_of_one_effect_at_once_start_three_voices_and_each_still_logs_its_line()
+    {
+        services.Load();
+        services.Audio.SetClip("TerrainHit", AudioClip.FromSamples("smash", Enumerable.Repeat(0.1f, AudioMixer.SampleRate).ToArray()));
+        int before = services.Lines.Count;
+        for (int i = 0; i < 10; i++) services.Audio.onPlaySoundTerrainHit();
+        services.Audio.onPlaySoundBonus();
+        Assert.Equal(AudioManager.MaxFreshVoicesOfOneClip + 1, AudioManager._AudioSource!.VoiceCount);
+        Assert.Equal(11, services.Lines.Skip(before).Count(l => l is "soundTerrainHit" or "soundBonus"));
+        // A tenth of a second on (the pickup's short clip is over), the three smashes are no longer fresh: the next is heard.
+        services.Runtime.Audio.Advance(AudioManager.FreshFrames);
+        services.Audio.onPlaySoundTerrainHit();
+        Assert.Equal(AudioManager.MaxFreshVoicesOfOneClip + 1, AudioManager._AudioSource!.VoiceCount);
+    }
+
+    [Fact]
     public void The_whale_call_plays_after_its_delay_only_while_its_owner_lives()
     {
         services.Load();
