@@ -30,7 +30,28 @@ public static partial class GameSounds
     {
         if (!recipes.TryGetValue(name, out var recipe))
             throw new ArgumentException($"There is no game sound '{name}'. Known sounds: {string.Join(", ", recipes.Keys)}.", nameof(name));
-        return made.GetOrAdd(name, n => new Lazy<AudioClip>(() => recipe().Build(n).ToCompact())).Value;
+        return made.GetOrAdd(name, n => new Lazy<AudioClip>(() => Leveled(recipe().Build(n)).ToCompact())).Value;
+    }
+
+    /// <summary>
+    /// Every effect is made this loud (LUFS, at effects volume 1): scaled to a peak, as the recipes
+    /// alone do, they differed by 12 dB (the burst of a dying ball the quietest of all, the whale
+    /// and the lost-level horn the loudest), and two at once passed full scale.
+    /// </summary>
+    public const float EffectLoudness = -18f;
+
+    /// <summary>No sample of an effect passes this: one with a sharp attack stops short of the loudness.</summary>
+    public const float EffectPeakCeiling = 0.8f;
+
+    static AudioClip Leveled(AudioClip built)
+    {
+        var samples = built.Samples.ToArray();
+        float peak = 0f;
+        foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        if (peak <= 0f) return built;
+        float k = MathF.Min(EffectPeakCeiling / peak, Loudness.GainTo(Loudness.Integrated(samples, 1), EffectLoudness));
+        for (int i = 0; i < samples.Length; i++) samples[i] *= k;
+        return AudioClip.FromSamples(built.Name, samples);
     }
 
     static float N(string note) => Note.Frequency(note);

@@ -13,6 +13,15 @@ namespace Rollmorph.Game;
 /// </summary>
 public static partial class MusicRecipes
 {
+    /// <summary>
+    /// Every track is made this loud (LUFS, at music volume 1), so a change of track keeps the level:
+    /// scaled to one peak, as they were, the loudest played 4.7 dB over the quietest.
+    /// </summary>
+    public const float TrackLoudness = -18f;
+
+    /// <summary>No sample of a track passes this (a quiet-sounding tune with sharp drums stops short of its loudness).</summary>
+    public const float PeakCeiling = 0.9f;
+
     /// <summary>True when the track at that path is made by a recipe of the music table (<see cref="MusicTracks"/>).</summary>
     public static bool Has(string path) => MusicTracks.AtPath(path)?.Recipe is not null;
 
@@ -21,7 +30,7 @@ public static partial class MusicRecipes
     {
         if (MusicTracks.AtPath(path)?.Recipe is not { } recipe)
             throw new ArgumentException($"There is no music recipe for '{path}'.", nameof(path));
-        return recipe().Render(path, peak: 0.8f);
+        return recipe().Render(path, peak: PeakCeiling, loudness: TrackLoudness);
     }
 
     /// <summary>The same track held as 16-bit samples, made without a float copy of the whole loop (what the game plays).</summary>
@@ -29,7 +38,7 @@ public static partial class MusicRecipes
     {
         if (MusicTracks.AtPath(path)?.Recipe is not { } recipe)
             throw new ArgumentException($"There is no music recipe for '{path}'.", nameof(path));
-        return recipe().RenderCompact(path, peak: 0.8f);
+        return recipe().RenderCompact(path, peak: PeakCeiling, loudness: TrackLoudness);
     }
 
     /// <summary>One bar template repeated over the bars, with "1".."4" replaced by each bar's notes.</summary>

@@ -19,6 +19,12 @@ public static class SoundReview
         string dir = args.Length > 1 ? args[1] : "sound-review";
         Directory.CreateDirectory(dir);
 
+        var made = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var name in GameSounds.Names) GameSounds.Get(name);
+        double makeMs = made.Elapsed.TotalMilliseconds;
+        made.Restart();
+        foreach (var name in GameSounds.Names) Loudness.Integrated(SamplesOf(GameSounds.Get(name)), 1);
+        Console.WriteLine($"making the {GameSounds.Names.Count()} effects took {makeMs:0} ms, of which measuring their loudness about {made.Elapsed.TotalMilliseconds:0} ms");
         Console.WriteLine("effects (through the mixer at effects volume 1):");
         Console.WriteLine($"{"sound",-18} {"len s",6} {"peak dB",8} {"rms dB",7} {"LUFS",6} {"start",7} {"end",7}");
         foreach (var name in GameSounds.Names)
@@ -53,8 +59,9 @@ public static class SoundReview
     static void Busy(string dir)
     {
         Console.WriteLine();
-        foreach (float musicVolume in new[] { 0.25f, 1f })
+        foreach (var (musicVolume, capped) in new[] { (0.25f, false), (0.25f, true), (1f, true) })
         {
+            var played = new List<int>();
             var mixer = new AudioMixer();
             var music = new AudioVoiceGroup { Volume = musicVolume, IgnoreListenerVolume = true };
             var fx = new AudioVoiceGroup();
@@ -70,14 +77,18 @@ public static class SoundReview
                     mixer.Play(GameSounds.Get("ChangeBall"), fx);
                     mixer.Play(GameSounds.Get("Bonus"), fx);
                 }
-                if (step >= 43 && step < 53) mixer.Play(hit, fx);
+                if (step >= 43 && step < 53 && (!capped || mixer.CountFreshOneShots(hit, AudioManager.FreshFrames) < AudioManager.MaxFreshVoicesOfOneClip))
+                {
+                    mixer.Play(hit, fx);
+                    played.Add(step);
+                }
                 int n = Math.Min(1024, output.Length / 2 - at);
                 mixer.Mix(buffer, n);
                 buffer.AsSpan(0, 2 * n).CopyTo(output.AsSpan(2 * at));
                 at += n;
                 step++;
             }
-            WavFile.Write(Path.Combine(dir, $"busy-music{musicVolume:0.00}.wav"), output, 2, Rate);
+            WavFile.Write(Path.Combine(dir, $"busy-music{musicVolume:0.00}{(capped ? "" : "-uncapped")}.wav"), output, 2, Rate);
             // The same moment summed without the limiter: how far over full scale it would go, and for how long the limiter holds the mix down.
             var raw = new float[output.Length];
             var tune = SamplesOf(MusicRecipes.RenderCompact(GameMusic.TheGreatSandSea));
@@ -89,7 +100,7 @@ public static class SoundReview
             }
             AddAt(GameSounds.Get("ChangeBall"), 43 * 1024);
             AddAt(GameSounds.Get("Bonus"), 43 * 1024);
-            for (int k = 43; k < 53; k++) AddAt(hit, k * 1024);
+            foreach (int k in played) AddAt(hit, k * 1024);
             int held = 0;
             float deepest = 0f;
             for (int i = 0; i < raw.Length; i += 2)
@@ -98,7 +109,7 @@ public static class SoundReview
                 if (want > 1e-3f && got < want * 0.891f) held++; // more than 1 dB down
                 if (want > 1e-3f) deepest = MathF.Max(deepest, Db(want) - Db(MathF.Max(got, 1e-9f)));
             }
-            Console.WriteLine($"busy moment, music at {musicVolume}: unlimited sum peaks at {Peak(raw):0.00} ({Db(Peak(raw)):+0.0} dBFS); "
+            Console.WriteLine($"busy moment, music at {musicVolume}, {played.Count} smashes started: unlimited sum peaks at {Peak(raw):0.00} ({Db(Peak(raw)):+0.0;-0.0} dBFS); "
                 + $"the limiter takes up to {deepest:0.0} dB off and holds the mix over 1 dB down for {held * 1000f / Rate:0} ms");
             var before = output.AsSpan(0, 2 * Rate);
             var during = output.AsSpan(2 * Rate, Rate);
@@ -185,64 +196,5 @@ public static class SoundReview
 
     static float Db(float amplitude) => 20f * MathF.Log10(MathF.Max(amplitude, 1e-9f));
 
-    /// <summary>
-    /// Integrated loudness of interleaved stereo (ITU-R BS.1770: the K-weighting's shelf and
-    /// high-pass, 400 ms blocks overlapping by 75 %, the absolute and relative gates).
-    /// </summary>
-    static float Lufs(ReadOnlySpan<float> stereo)
-    {
-        int frames = stereo.Length / 2;
-        var power = new double[frames];
-        for (int c = 0; c < 2; c++)
-        {
-            var shelf = Biquad.HighShelf(1681.97, 3.99984, 0.7071752);
-            var pass = Biquad.HighPass(38.13547, 0.5003270);
-            for (int i = 0; i < frames; i++)
-            {
-                double y = pass.Next(shelf.Next(stereo[2 * i + c]));
-                power[i] += y * y;
-            }
-        }
-        int block = (int)(0.4 * Rate), hop = block / 4;
-        var blocks = new List<double>();
-        if (frames < block) blocks.Add(power.Average());
-        for (int start = 0; start + block <= frames; start += hop)
-        {
-            double sum = 0;
-            for (int i = start; i < start + block; i++) sum += power[i];
-            blocks.Add(sum / block);
-        }
-        static double L(double z) => -0.691 + 10 * Math.Log10(Math.Max(z, 1e-12));
-        var gated = blocks.Where(z => L(z) > -70).ToList();
-        if (gated.Count == 0) return -70f;
-        double relative = L(gated.Average()) - 10;
-        var kept = gated.Where(z => L(z) > relative).ToList();
-        return (float)L(kept.Count > 0 ? kept.Average() : gated.Average());
-    }
-
-    sealed class Biquad(double b0, double b1, double b2, double a1, double a2)
-    {
-        double x1, x2, y1, y2;
-
-        public double Next(double x)
-        {
-            double y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
-            (x2, x1, y2, y1) = (x1, x, y1, y);
-            return y;
-        }
-
-        public static Biquad HighShelf(double f0, double gainDb, double q)
-        {
-            double k = Math.Tan(Math.PI * f0 / Rate), vh = Math.Pow(10, gainDb / 20), vb = Math.Pow(vh, 0.4996667741545416);
-            double a0 = 1 + k / q + k * k;
-            return new Biquad((vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
-                2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
-        }
-
-        public static Biquad HighPass(double f0, double q)
-        {
-            double k = Math.Tan(Math.PI * f0 / Rate), a0 = 1 + k / q + k * k;
-            return new Biquad(1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
-        }
-    }
+    static float Lufs(ReadOnlySpan<float> stereo) => Loudness.Integrated(stereo, 2);
 }

@@ -63,17 +63,21 @@ public sealed class MusicSequencer
         return this;
     }
 
-    /// <summary>Renders one loop as a stereo clip whose loudest sample is <paramref name="peak"/>.</summary>
-    public AudioClip Render(string name, float peak = 0.8f, uint seed = 1)
+    /// <summary>
+    /// Renders one loop as a stereo clip whose loudest sample is <paramref name="peak"/>; given a
+    /// <paramref name="loudness"/> (LUFS), scaled to that loudness instead, with <paramref name="peak"/>
+    /// as the ceiling no sample passes (so tunes of one game play equally loud).
+    /// </summary>
+    public AudioClip Render(string name, float peak = 0.8f, uint seed = 1, float? loudness = null)
     {
         var (left, right, loopFrames) = Mix(name, seed);
+        float k = Gain(left, right, loopFrames, peak, loudness);
         var stereo = new float[loopFrames * 2];
         for (int i = 0; i < loopFrames; i++)
         {
-            stereo[2 * i] = left[i];
-            stereo[2 * i + 1] = right[i];
+            stereo[2 * i] = k == 1f ? left[i] : left[i] * k;
+            stereo[2 * i + 1] = k == 1f ? right[i] : right[i] * k;
         }
-        Level.Scale(stereo, peak, peak);
         return AudioClip.FromSamples(name, stereo, channels: 2);
     }
 
@@ -82,13 +86,10 @@ public sealed class MusicSequencer
     /// <c>Render(...).ToCompact()</c> gives, made without the float copy of the whole loop (music
     /// is made while a level loads, and every large temporary array is memory the game keeps).
     /// </summary>
-    public AudioClip RenderCompact(string name, float peak = 0.8f, uint seed = 1)
+    public AudioClip RenderCompact(string name, float peak = 0.8f, uint seed = 1, float? loudness = null)
     {
         var (left, right, loopFrames) = Mix(name, seed);
-        float max = 0f;
-        for (int i = 0; i < loopFrames; i++) max = MathF.Max(max, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
-        // As Level.Scale: no change when the loudest sample is already at the peak (or all is silence).
-        float k = max > 0f && peak != max ? peak / max : 1f;
+        float k = Gain(left, right, loopFrames, peak, loudness);
         var packed = new short[loopFrames * 2];
         for (int i = 0; i < loopFrames; i++)
         {
@@ -96,6 +97,17 @@ public sealed class MusicSequencer
             packed[2 * i + 1] = AudioClip.ToSample16(k == 1f ? right[i] : right[i] * k);
         }
         return AudioClip.FromSamples16(name, packed, channels: 2);
+    }
+
+    /// <summary>The scale of the loop: to the peak, or to the loudness within the peak; 1 for silence or a loop already at its peak.</summary>
+    static float Gain(float[] left, float[] right, int loopFrames, float peak, float? loudness)
+    {
+        float max = 0f;
+        for (int i = 0; i < loopFrames; i++) max = MathF.Max(max, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        if (max <= 0f) return 1f;
+        float k = peak / max;
+        if (loudness is { } target) k = MathF.Min(k, Loudness.GainTo(Loudness.Integrated(left, right, loopFrames), target));
+        return k == peak / max && peak == max ? 1f : k;
     }
 
     /// <summary>

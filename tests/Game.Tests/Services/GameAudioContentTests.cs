@@ -33,6 +33,32 @@ public sealed class GameAudioContentTests
         Assert.Same(clip, GameSounds.Get(name));
     }
 
+    /// <summary>
+    /// Effects play equally loud, and so do the tunes: each at its loudness, unless its peak would pass
+    /// the ceiling first (a sharp pop, a tune with hard drums), and then no more than 4 LU under it.
+    /// </summary>
+    [Fact]
+    public void Effects_and_tracks_are_made_to_one_loudness_within_their_peak_ceiling()
+    {
+        foreach (var name in GameSounds.Names)
+        {
+            var s = Samples(GameSounds.Get(name));
+            float lufs = Loudness.Integrated(s, 1), peak = s.Max(MathF.Abs);
+            Assert.True(peak <= GameSounds.EffectPeakCeiling + 1e-3f, $"{name}: peak {peak}");
+            Assert.True(MathF.Abs(lufs - GameSounds.EffectLoudness) < 0.5f || (peak > GameSounds.EffectPeakCeiling - 1e-3f && lufs > GameSounds.EffectLoudness - 4f),
+                $"{name}: {lufs:0.0} LUFS at peak {peak:0.000}");
+        }
+        foreach (var path in GameMusic.RecipePaths)
+        {
+            var s = MusicRecipes.Render(path).Samples;
+            float lufs = Loudness.Integrated(s, 2), peak = 0f;
+            foreach (float v in s) peak = MathF.Max(peak, MathF.Abs(v));
+            Assert.True(peak <= MusicRecipes.PeakCeiling + 1e-3f, $"{path}: peak {peak}");
+            Assert.True(MathF.Abs(lufs - MusicRecipes.TrackLoudness) < 0.5f || (peak > MusicRecipes.PeakCeiling - 1e-3f && lufs > MusicRecipes.TrackLoudness - 4f),
+                $"{path}: {lufs:0.0} LUFS at peak {peak:0.000}");
+        }
+    }
+
     [Fact]
     public void The_game_sounds_differ_from_each_other()
     {
@@ -50,9 +76,11 @@ public sealed class GameAudioContentTests
         Assert.Equal(2, clip.Channels);
         Assert.InRange(clip.Length, 10f, 25f);
         Assert.InRange(Rms(clip.Samples), 0.05f, 0.5f);
-        // Seamless: the loop's last frame runs into its first without a jump.
+        // Seamless: the loop's last frame runs into its first without a jump (the tunes step by up to
+        // 0.27 between neighbouring samples inside the loop, and by 0.0011 at most across the seam).
         var s = clip.Samples;
-        Assert.True(MathF.Abs(s[^2] - s[0]) < 0.2f, $"{path} should loop without a click");
+        float seam = MathF.Max(MathF.Abs(s[^2] - s[0]), MathF.Abs(s[^1] - s[1]));
+        Assert.True(seam < 0.01f, $"{path} jumps by {seam} across its loop's seam");
     }
 
     [Theory]
