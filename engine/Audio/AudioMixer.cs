@@ -165,6 +165,18 @@ public sealed partial class AudioMixer
         return n;
     }
 
+    /// <summary>The clip of the group's voice started last (playing or paused); null when it has none.</summary>
+    public AudioClip? NewestClip(AudioVoiceGroup group)
+    {
+        int newest = -1;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref readonly var v = ref voices[i];
+            if (v.Active && !v.FadingOut && ReferenceEquals(v.Group, group) && (newest < 0 || v.StartOrder > voices[newest].StartOrder)) newest = i;
+        }
+        return newest < 0 ? null : voices[newest].Clip;
+    }
+
     /// <summary>The frame the voice plays next, or -1 for a stale handle.</summary>
     public int GetPosition(VoiceHandle handle)
     {

@@ -71,6 +71,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The clip of the voice this source started last (its main sound or a one-shot) while it plays; null otherwise.</summary>
+    public AudioClip? NewestClip => IsLive ? Mixer.NewestClip(voices) : null;
+
     /// <summary>Voices of this source now playing or paused (the main voice and the one-shots).</summary>
     public int VoiceCount => IsLive ? Mixer.CountVoices(voices) : 0;
 

@@ -41,8 +41,30 @@ public sealed partial class AudioManager
     /// <summary>Gives a sound a clip of its own for this service (tools and tests; scenes use the designer fields).</summary>
     public void SetClip(string sound, AudioClip clip) => (clipsGiven ??= new(StringComparer.Ordinal))[sound] = clip;
 
-    /// <summary>Logs the sound's line (its name for a sound without a row), then plays it once over whatever plays already, at full scale.</summary>
-    public void PlaySound(string sound) => PlayEffect(OneShotSounds.Of(sound)?.LogLine ?? sound, ClipOf(sound));
+    /// <summary>
+    /// Logs the sound's line (its name for a sound without a row), then plays it once over whatever
+    /// plays already, at full scale; a game sound heard often at one of its pitches, never the same twice running.
+    /// </summary>
+    public void PlaySound(string sound)
+    {
+        string line = OneShotSounds.Of(sound)?.LogLine ?? sound;
+        var clip = ClipOf(sound);
+        int count = clip is not null && GameSounds.Has(sound) && ReferenceEquals(clip, GameSounds.Get(sound)) ? GameSounds.VariantCount(sound) : 1;
+        if (count == 1)
+        {
+            PlayEffect(line, clip, clip is null ? 0 : Runtime.Audio.CountFreshOneShots(clip, FreshFrames));
+            return;
+        }
+        int fresh = 0;
+        for (int i = 0; i < count; i++) fresh += Runtime.Audio.CountFreshOneShots(GameSounds.Variant(sound, i), FreshFrames);
+        int pick = (lastVariant + 1 + variety.Next(count - 1)) % count;
+        lastVariant = pick;
+        PlayEffect(line, GameSounds.Variant(sound, pick), fresh);
+    }
+
+    // Its own random numbers: the game's (seeded for a run) are left to what the game decides.
+    readonly Random variety = new(0x50D);
+    int lastVariant;
 
     /// <summary>
     /// A routine (not started) that plays the whale's call after <paramref name="timer"/> seconds;
@@ -54,8 +76,11 @@ public sealed partial class AudioManager
         onPlaySoundWhale();
     }
 
-    /// <summary>Logs the effect, then plays it once over whatever plays already, at full scale.</summary>
-    void PlayEffect(string logLine, AudioClip? clip)
+    /// <summary>
+    /// Logs the effect, then plays it once over whatever plays already, at full scale, unless
+    /// <paramref name="fresh"/> voices of it (of any of its pitches) have just started.
+    /// </summary>
+    void PlayEffect(string logLine, AudioClip? clip, int fresh)
     {
         Log.Info(logLine);
         // A clip left unset in the scene, or no effects source, is a broken scene: say so instead of failing the caller.
@@ -73,7 +98,7 @@ public sealed partial class AudioManager
         // Many of one effect at once (ten barriers smashed together) add up far past full scale, and the
         // limiter then holds the whole mix, music too, several dB down for a quarter second; a few
         // voices of one clip started together already sound as big, so a further one is not started.
-        if (Runtime.Audio.CountFreshOneShots(clip, FreshFrames) >= MaxFreshVoicesOfOneClip) return;
+        if (fresh >= MaxFreshVoicesOfOneClip) return;
         source.PlayOneShot(clip, 1f);
     }
 

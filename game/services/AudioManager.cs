@@ -108,9 +108,10 @@ public sealed partial class AudioManager : Component, IGameManager
         _status = ManagerStatus.Started;
         _activeMusic = music1Source;
         _inactiveMusic = music2Source;
-        // The effects are made now (a few milliseconds each), so none is made in the middle of play.
+        // The effects (and the pitches of those heard often) are made now, a few milliseconds each, so none is made in the middle of play.
         // The music is made as it is asked for, and the next automatic track ahead of its change.
-        foreach (var name in GameSounds.Names) GameSounds.Get(name);
+        foreach (var name in GameSounds.Names)
+            for (int i = 0; i < GameSounds.VariantCount(name); i++) GameSounds.Variant(name, i);
     }
 
     /// <summary>

@@ -131,6 +131,50 @@ public sealed class AudioManagerTests : IDisposable
         services.Runtime.Audio.Advance(AudioManager.FreshFrames);
         services.Audio.onPlaySoundTerrainHit();
         Assert.Equal(AudioManager.MaxFreshVoicesOfOneClip + 1, AudioManager._AudioSource!.VoiceCount);
+
+        // The game's own smash, which comes in several pitches: three in all, not three of each.
+        services.Runtime.Audio.Advance(2 * AudioMixer.SampleRate);
+        services.Audio.SetClip("TerrainHit", GameSounds.Get("TerrainHit"));
+        for (int i = 0; i < 10; i++) services.Audio.onPlaySoundTerrainHit();
+        Assert.Equal(AudioManager.MaxFreshVoicesOfOneClip, AudioManager._AudioSource!.VoiceCount);
+    }
+
+    /// <summary>A pickup heard twenty times a level: never the same pitch twice running, every pitch in turn, each the same sound (as long, as loud).</summary>
+    [Fact]
+    public void An_effect_heard_often_changes_its_pitch_each_time_and_one_heard_seldom_does_not()
+    {
+        services.Load();
+        services.Audio.SetClip("Bonus", GameSounds.Get("Bonus"));
+        services.Audio.SetClip("Jump", GameSounds.Get("Jump"));
+        var heard = new List<AudioClip>();
+        for (int i = 0; i < 40; i++)
+        {
+            services.Audio.onPlaySoundBonus();
+            services.Runtime.Audio.Advance(AudioManager.FreshFrames);
+            heard.Add(PlayingClip());
+            services.Runtime.Audio.Advance(AudioMixer.SampleRate * 2);
+        }
+        for (int i = 1; i < heard.Count; i++) Assert.NotSame(heard[i - 1], heard[i]);
+        Assert.Equal(GameSounds.VariantCount("Bonus"), heard.Distinct().Count());
+        foreach (var clip in heard.Distinct())
+        {
+            Assert.InRange(clip.Length, GameSounds.Get("Bonus").Length * 0.93f, GameSounds.Get("Bonus").Length * 1.06f);
+            var s = new float[clip.FrameCount];
+            clip.CopySamples(0, s);
+            Assert.InRange(Loudness.Integrated(s, 1), GameSounds.EffectLoudness - 0.5f, GameSounds.EffectLoudness + 0.5f);
+            Assert.Equal(0f, s[^1]);
+        }
+
+        services.Audio.onPlaySoundJump();
+        services.Runtime.Audio.Advance(10);
+        Assert.Same(GameSounds.Get("Jump"), PlayingClip());
+    }
+
+    /// <summary>The clip of the one voice the effects source plays.</summary>
+    AudioClip PlayingClip()
+    {
+        Assert.Equal(1, AudioManager._AudioSource!.VoiceCount);
+        return AudioManager._AudioSource!.NewestClip!;
     }
 
     [Fact]
