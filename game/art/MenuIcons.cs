@@ -31,6 +31,7 @@ public static class MenuIcons
     public static IconId Video { get; private set; }
     public static IconId Help { get; private set; }
     public static IconId Trophy { get; private set; }
+    public static IconId Credits { get; private set; }
     public static IconId Bridge { get; private set; }
     public static IconId FlagUs { get; private set; }
     public static IconId FlagUk { get; private set; }
@@ -72,6 +73,7 @@ public static class MenuIcons
             Sdf.Triangle(p, new(0.34f, 0), new(0.86f, 0.38f), new(0.86f, -0.38f)) - 0.04f));
         Help = UiIcons.Register("Help", HelpShape);
         Trophy = UiIcons.Register("Trophy", TrophyShape);
+        Credits = UiIcons.Register("Credits", ScrollShape);
         Bridge = UiIcons.Register("Bridge", BridgeShape);
         FlagUs = UiIcons.RegisterPicture("FlagUs", UsFlag, FlagAspect);
         FlagUk = UiIcons.RegisterPicture("FlagUk", UkFlag, FlagAspect);
@@ -185,6 +187,16 @@ public static class MenuIcons
         float stem = Sdf.Box(p, new(0, -0.2f), new(0.1f, 0.28f));
         float foot = Sdf.Box(p, new(0, -0.66f), new(0.44f, 0.14f), 0.06f);
         return MathF.Min(MathF.Min(cup, MathF.Max(handles, -cup)), MathF.Min(stem, foot));
+    }
+
+    /// <summary>A scroll of paper, rolled at its top and foot, with three lines written on it: the credits.</summary>
+    static float ScrollShape(Vector2 p)
+    {
+        float sheet = Sdf.Box(p, new(0, 0), new(0.5f, 0.64f), 0.04f);
+        float rolls = MathF.Min(Sdf.Box(p, new(0, 0.7f), new(0.68f, 0.14f), 0.14f), Sdf.Box(p, new(0, -0.7f), new(0.68f, 0.14f), 0.14f));
+        float lines = MathF.Min(Sdf.Box(p, new(0, 0.24f), new(0.3f, 0.055f)),
+            MathF.Min(Sdf.Box(p, new(0, 0), new(0.3f, 0.055f)), Sdf.Box(p, new(-0.08f, -0.24f), new(0.22f, 0.055f))));
+        return MathF.Min(MathF.Max(sheet, -lines), rolls);
     }
 
     static readonly Color FlagWhite = Color.White;

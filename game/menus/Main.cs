@@ -24,7 +24,8 @@ public sealed class Main : Component
     public Label? _TextQuit;
     public Label? _TextButtonCredits;
     public Label? _TextHeaderCredits;
-    public Label? _TextCredits;
+    /// <summary>The credits window's body, filled from "CreditText".</summary>
+    public CreditsRoll? _credits;
     public Label? _TextHeaderTraining;
     public Button? _ButtonViewTraining;
     /// <summary>The lives and stars counters of the title screen (our addition; optional).</summary>
@@ -56,7 +57,7 @@ public sealed class Main : Component
         if (_TextHeaderTraining is not null) _TextHeaderTraining.Text = LocalizationText.GetText("ViewTraining");
         if (_TextButtonCredits is not null) _TextButtonCredits.Text = LocalizationText.GetText("Credits");
         if (_TextHeaderCredits is not null) _TextHeaderCredits.Text = LocalizationText.GetText("Credits");
-        if (_TextCredits is not null) _TextCredits.Text = LocalizationText.GetText("CreditText");
+        _credits?.Show(LocalizationText.GetText("CreditText"));
         // The menu's other captions (title, settings, help, the quit question) repaint with it.
         LocalizedLabel.RefreshScene(Runtime, GameObject.Scene ?? Runtime.ActiveScene);
     }

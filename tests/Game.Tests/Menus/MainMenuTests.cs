@@ -85,6 +85,47 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(MenuIcons.FlagRu, settings._DropdownLanguage.CaptionImage!.Icon);
     }
 
+    /// <summary>
+    /// The credits read as the game's own: its name, a framed section per block of "CreditText"
+    /// (heading and lines), the closing line, in a window as tall as that content; a language
+    /// change repaints the same sections rather than adding more.
+    /// </summary>
+    [Fact]
+    public void The_credits_show_the_name_the_sections_and_the_thanks_in_a_window_sized_to_them()
+    {
+        OpenMain();
+        Rt.Ui.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        Rt.Ui.UiScale = 1f;
+        var panel = Find(Rt, "MainMenu/CreditsPanel");
+        var window = Find(Rt, "MainMenu/CreditsPanel/Window");
+        var sections = Find(Rt, "MainMenu/CreditsPanel/Window/Body/Content/Sections");
+        foreach (var language in new[] { 1, 2 })
+        {
+            var settings = Find(Rt, "MainMenu/SettingsPanel").GetComponent<Settings>()!;
+            settings._DropdownLanguage!.Value = language;
+            panel.SetActive(true);
+            Rt.RunFrames(1);
+            Rt.Ui.Layout();
+            string name = LabelAt(Rt, "MainMenu/CreditsPanel/Window/Body/Content/Name").Text;
+            var thanks = Find(Rt, "MainMenu/CreditsPanel/Window/Body/Content/Thanks").GetComponent<Label>()!;
+            Assert.Equal("Rollmorph", name);
+            Assert.Equal(language == 1 ? "Thanks for playing!" : "Спасибо за игру!", thanks.Text);
+            var shown = sections.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf).ToList();
+            Assert.Equal(4, shown.Count);
+            foreach (var section in shown)
+            {
+                var labels = new List<Label>();
+                section.GetComponentsInChildren(labels);
+                Assert.All(labels, l => Assert.NotEqual("", l.Text));
+            }
+            Assert.Contains(shown, s => s.GetComponentInChildren<Label>()!.Text is "Physics" or "Физика");
+            var w = window.GetComponent<UiRect>()!.Box;
+            var t = thanks.GetComponent<UiRect>()!.Box;
+            Assert.InRange(t.Y - w.Y, 0, 40);
+            panel.SetActive(false);
+        }
+    }
+
     [Fact]
     public void Esc_closes_the_open_panel_first_then_asks_whether_to_quit_and_quit_saves_the_store()
     {
