@@ -20,8 +20,10 @@ public sealed class PauseLayout : Component
     public float _columnWidth = 480, _gridWidth = 800;
     /// <summary>Room kept free around the window inside the screen, reference units each side.</summary>
     public float _margin = 20;
+    /// <summary>How far the window's banner reaches above its top edge, reference units: kept on the screen too.</summary>
+    public float _above = 42;
     /// <summary>Top of the first button below the window's top and the step between rows, in the column and in the rows of two.</summary>
-    public float _firstTop = 130, _rowStep = 102, _gridFirstTop = 118, _gridRowStep = 98;
+    public float _firstTop = 80, _rowStep = 102, _gridFirstTop = 72, _gridRowStep = 98;
     /// <summary>A button's height, the room under the last row, and the step between the two columns' centres.</summary>
     public float _buttonHeight = 88, _bottom = 30, _columnStep = 380;
 
@@ -38,12 +40,14 @@ public sealed class PauseLayout : Component
     protected override void LateUpdate()
     {
         if (_window?.Transform.Parent?.GameObject.GetComponent<UiRect>() is not { } parent || parent.Scale <= 0 || parent.Box.IsEmpty) return;
-        var room = parent.Box.Size / parent.Scale - new Vector2(2 * _margin);
+        var room = parent.Box.Size / parent.Scale - new Vector2(2 * _margin, 2 * _margin + _above);
         Vector2 column = Size(false), rows = Size(true);
         bool wantGrid = room.Y < column.Y && room.X >= rows.X && room.Y >= rows.Y;
         if (grid == wantGrid) return;
         grid = wantGrid;
         _window.Size = wantGrid ? rows : column;
+        // The window and its banner together stand centred.
+        _window.Position = new Vector2(0, -_above * 0.5f);
         for (int i = 0; i < _buttons.Length; i++)
         {
             if (_buttons[i] is not { } b) continue;
