@@ -26,6 +26,8 @@ public sealed class ControllerTraining : Component
     public Label? _TextButtonDoNotShow;
     public Label? _TextForwardMovement;
     public Label? _TextSidewaysMovement;
+    /// <summary>One line per input under the controls: the keys and pad buttons as the settings bind them.</summary>
+    public Label? _TextKeysSteer, _TextKeysStart, _TextKeysPerks, _TextKeysPause, _TextKeysPadSteer, _TextKeysPadButtons;
     public GameObject? _PanelChangeBall;
     public GameObject? _goTrainingSpritesChangeMaterial;
     public Label? _TextHeaderChangeBall;
@@ -53,7 +55,7 @@ public sealed class ControllerTraining : Component
         if (!classProcedures.CheckTrainingButtons()) OpenTrainingButtons(true);
     }
 
-    /// <summary>Fills the fifteen labels in the current language.</summary>
+    /// <summary>Fills the labels in the current language, the key lines with the keys bound now.</summary>
     public void Localization()
     {
         Fill(_TextHeaderTrainingButtonsBall, "HeaderTrainingButtonsBall");
@@ -71,6 +73,25 @@ public sealed class ControllerTraining : Component
         Fill(_TextTrainingJumpBallTrigger, "TrainingJumpBallTrigger");
         Fill(_TextHeaderBridge, "HeaderBridge");
         Fill(_TextTrainingBridge, "TrainingBridge");
+        FillKeys();
+    }
+
+    /// <summary>The key and pad lines from the bindings (they may have changed in the settings since the level began).</summary>
+    void FillKeys()
+    {
+        static string K(KeyAction a) => Settings.KeyName(KeyBindings.Of(a));
+        static string P(KeyAction a) => Settings.PadButtonName(PadBindings.Of(a));
+        Format(_TextKeysSteer, "KeysSteer", K(KeyAction.SteerForward), K(KeyAction.SteerLeft), K(KeyAction.SteerBack), K(KeyAction.SteerRight));
+        Format(_TextKeysStart, "KeysStart", K(KeyAction.Start));
+        Format(_TextKeysPerks, "KeysPerks", K(KeyAction.PerkJump), K(KeyAction.PerkSpeed), K(KeyAction.PerkImmortal));
+        Format(_TextKeysPause, "KeysPause", K(KeyAction.Pause));
+        Format(_TextKeysPadSteer, "KeysPadSteer", P(KeyAction.Start));
+        Format(_TextKeysPadButtons, "KeysPadButtons", P(KeyAction.PerkJump), P(KeyAction.PerkSpeed), P(KeyAction.PerkImmortal), P(KeyAction.Pause));
+    }
+
+    static void Format(Label? label, string key, params string[] names)
+    {
+        if (label is not null) label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationText.GetText(key), names);
     }
 
     static void Fill(Label? label, string key)
@@ -80,6 +101,7 @@ public sealed class ControllerTraining : Component
 
     public void OpenTrainingButtons(bool v)
     {
+        if (v) FillKeys();
         _PanelTrainingButtons?.SetActive(v);
         ControllerGame._ControllerGame?.SetPause(v);
         SetPictures(false, false, false);

@@ -154,6 +154,46 @@ public sealed class UiScaleLayoutTests : IDisposable
     }
 
     // The common window, a small laptop's, a full-HD one and a 4:3 one.
+    /// <summary>
+    /// The Controls training window tells keyboard and pad players their inputs as the settings bind
+    /// them, and all of it fits without scrolling at 100 % on a 1280x720 window, in both languages.
+    /// </summary>
+    [Fact]
+    public void The_controls_window_shows_the_bound_keys_and_fits_unscrolled_at_100_percent()
+    {
+        classProcedures.SaveSafeLife(3);
+        try
+        {
+            Assert.Null(KeyBindings.TryBind(KeyAction.PerkJump, Key.J));
+            foreach (var language in new[] { "EN", "RU" })
+            {
+                Rt.Store.SetString("Language", language);
+                Rt.Store.SetString("Country", language == "RU" ? "RU" : "US");
+                classProcedures.SetViewTrainingButtons(0);
+                Rt.LoadSceneNow("GreenRoad1");
+                Rt.Ui.ScreenSize = new Vector2(1280, 720);
+                Rt.Ui.UiScale = 1f;
+                Rt.RunFrames(2);
+                Rt.Ui.Layout();
+                var training = ControllerTraining._ControllerTraining!;
+                Assert.True(training._PanelTrainingButtons!.ActiveSelf);
+                Assert.StartsWith("J, 2, 3", training._TextKeysPerks!.Text);
+                Assert.StartsWith("W A S D", training._TextKeysSteer!.Text);
+                Assert.Contains("Esc", training._TextKeysPause!.Text);
+                Assert.Contains(language == "EN" ? "Space" : "Пробел", training._TextKeysStart!.Text);
+                Assert.Contains("X", training._TextKeysPadButtons!.Text);
+                var body = Rt.Objects.First(o => o.Name == "Controls" && !o.IsDestroyed).Transform.Find("Window/Body")!;
+                float view = body.GameObject.GetComponent<UiRect>()!.Box.Height;
+                float content = body.Find("Content")!.GameObject.GetComponent<UiRect>()!.Box.Height;
+                Assert.True(content <= view + 0.5f, $"{language}: the content is {content:0} high in a view of {view:0}");
+            }
+        }
+        finally
+        {
+            KeyBindings.ResetAll();
+        }
+    }
+
     static readonly Vector2[] WindowSizes = [new(1280, 720), new(1024, 600), new(1920, 1080), new(800, 600)];
 
     static bool Related(GameObject a, GameObject b)
