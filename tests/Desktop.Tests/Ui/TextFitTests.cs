@@ -63,6 +63,38 @@ public class TextFitTests(WindowFixture window)
         Assert.True(caption.Layout.FontPx >= 0.95f * full, $"'{caption.Text}' shrunk to {caption.Layout.FontPx:F1} px of {full:F1} to fit");
     });
 
+    /// <summary>
+    /// The level selection's header keeps its full size and one line at every UI scale: where it
+    /// would shrink between the back button and the counters it takes a row under them.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("EN")]
+    [InlineData("RU")]
+    public void The_level_selection_header_keeps_its_size_at_every_scale(string language) => InGame(language, runtime =>
+    {
+        runtime.LoadSceneNow("SelectLevels");
+        runtime.RunFrames(2);
+        var title = runtime.Objects.First(o => o.Name == "Title" && o.Transform.Parent?.GameObject.Name == "Screen" && !o.IsDestroyed).GetComponent<Label>()!;
+        var back = runtime.Objects.First(o => o.Name == "Back" && o.Transform.Parent?.GameObject.Name == "Screen" && !o.IsDestroyed).GetComponent<Button>()!;
+        var problems = new List<string>();
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(1024, 600) })
+            foreach (int percent in UiScaleSetting.Percents)
+            {
+                runtime.Ui.UiScale = percent / 100f;
+                runtime.Ui.ScreenSize = size;
+                runtime.Ui.Layout();
+                runtime.RunFrames(1);
+                runtime.Ui.Layout();
+                runtime.Ui.BuildDrawList();
+                float full = title.FontSize * title.GameObject.GetComponent<UiRect>()!.Scale;
+                if (title.Layout.Lines.Count != 1 || title.Layout.FontPx < 0.95f * full)
+                    problems.Add($"{size.X}x{size.Y} {percent} %: '{title.Text}' is {title.Layout.Lines.Count} lines at {title.Layout.FontPx:F1} px of {full:F1}");
+                if (title.Box.Top > back.Box.Y + 1 && title.Box.X < back.Box.Right)
+                    problems.Add($"{size.X}x{size.Y} {percent} %: '{title.Text}' at {title.Box} beside the back button at {back.Box}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    });
+
     public static TheoryData<string, string, string> Screens()
     {
         var data = new TheoryData<string, string, string>();
