@@ -139,7 +139,7 @@ public sealed class BallTests : IDisposable
         Assert.Equal(1, classProcedures.GetSafeLife());
         Assert.Equal("1", level.Game._textCountLife!.Text);
         Assert.True(level.Game._buttonRestartGame!.GameObject.ActiveSelf);
-        Assert.Equal("Fail", level.Game._textDelayStartGame!.Text);
+        Assert.Equal("Failed!", level.Game._textDelayStartGame!.Text);
         Assert.True(level.Game._textDelayStartGame.GameObject.ActiveSelf);
         Assert.True(level.Fx._CFX2_BrokenHeart is GameObject { ActiveSelf: true });
         // The delayed restart belongs to the ball and ends with it: the level waits for the button.

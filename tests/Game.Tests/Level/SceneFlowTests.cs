@@ -73,7 +73,7 @@ public sealed class SceneFlowTests : IDisposable
         var ball = level.Ball!;
         ball.Body!.Position = new Vector3(0, 0.5f, 4);
         ball.Body.Velocity = new Vector3(0, 0, 6);
-        Assert.True(level.Runtime.RunUntil(() => level.Game._textDelayStartGame!.Text == "Fail", 1f));
+        Assert.True(level.Runtime.RunUntil(() => level.Game._textDelayStartGame!.Text == "Failed!", 1f));
         Assert.Equal(3, classProcedures.GetSafeLife());
         Assert.NotNull(level.Ball);
         Assert.True(ball.Body.Velocity.Z > 3f);
