@@ -41,6 +41,7 @@ public sealed partial class ControllerBall
         }
         if (other.Tag == "Road")
         {
+            _roadTouchStep = Runtime.Time.StepCount;
             OnRoad();
             Log.Info("Road! _road=True");
             // No knock for a touch in the step that paused the level (a trigger opening a panel).
@@ -48,9 +49,15 @@ public sealed partial class ControllerBall
         }
     }
 
+    /// <summary>The ball touched the road in this or the last physics step (it rolls on it, rather than flies or floats).</summary>
+    public bool TouchingRoad => _road && Runtime.Time.StepCount - _roadTouchStep <= 1;
+
+    long _roadTouchStep = long.MinValue / 2;
+
     protected override void OnCollisionStay(Collision collision)
     {
         var other = collision.GameObject;
+        if (other.Tag == "Road") _roadTouchStep = Runtime.Time.StepCount;
         if (other.Tag == "Barrier") Log.Info($"Ball touching barrier: {other.Name}");
     }
 

@@ -84,6 +84,7 @@ public sealed partial class ControllerBall : Component
         _oldPosition = Transform.Position;
         PaintLooksAhead();
         ChangeBallMaterial(_TypeMaterial);
+        if (GameObject.GetComponent<BallRollSound>() is null) GameObject.AddComponent<BallRollSound>();
     }
 
     protected override void OnDestroy() => GlobalSourses._GlobalSourses?.GameOver();

@@ -112,6 +112,7 @@ public sealed partial class AudioManager : Component, IGameManager
         // The music is made as it is asked for, and the next automatic track ahead of its change.
         foreach (var name in GameSounds.Names)
             for (int i = 0; i < GameSounds.VariantCount(name); i++) GameSounds.Variant(name, i);
+        _ = GameSounds.Rolling;
     }
 
     /// <summary>

@@ -43,13 +43,15 @@ public static partial class GameSounds
     /// <summary>No sample of an effect passes this: one with a sharp attack stops short of the loudness.</summary>
     public const float EffectPeakCeiling = 0.8f;
 
-    static AudioClip Leveled(AudioClip built)
+    static AudioClip Leveled(AudioClip built) => Leveled(built, EffectLoudness, EffectPeakCeiling);
+
+    static AudioClip Leveled(AudioClip built, float loudness, float ceiling)
     {
         var samples = built.Samples.ToArray();
         float peak = 0f;
         foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
         if (peak <= 0f) return built;
-        float k = MathF.Min(EffectPeakCeiling / peak, Loudness.GainTo(Loudness.Integrated(samples, 1), EffectLoudness));
+        float k = MathF.Min(ceiling / peak, Loudness.GainTo(Loudness.Integrated(samples, 1), loudness));
         for (int i = 0; i < samples.Length; i++) samples[i] *= k;
         return AudioClip.FromSamples(built.Name, samples);
     }

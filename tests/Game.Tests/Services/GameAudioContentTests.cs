@@ -60,6 +60,16 @@ public sealed class GameAudioContentTests
     }
 
     [Fact]
+    public void The_rolling_loop_runs_into_itself_no_steeper_than_it_moves_inside()
+    {
+        var s = Samples(GameSounds.Rolling);
+        float inside = 0f;
+        for (int i = 1; i < s.Length; i++) inside = MathF.Max(inside, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= inside, $"seam {MathF.Abs(s[0] - s[^1])}, steepest inside {inside}");
+        Assert.InRange(Loudness.Integrated(s, 1), GameSounds.RollLoudness - 0.5f, GameSounds.RollLoudness + 0.5f);
+    }
+
+    [Fact]
     public void The_game_sounds_differ_from_each_other()
     {
         var lengths = GameSounds.Names.Select(n => (GameSounds.Get(n).FrameCount, Rms(Samples(GameSounds.Get(n))))).ToList();
