@@ -10,15 +10,16 @@ namespace Rollmorph.Desktop;
 /// among the heap's freed pages and keeps them resident; and each of the ~60 threads that ever
 /// allocates (software GL has one per core) gets an arena of its own that holds its freed space
 /// apart. A fixed threshold hands blocks of 128 KB and more back to the system when they are freed,
-/// and one arena shares the freed space: about 15 MB less resident in a level. The trim threshold
-/// is fixed too, high enough that the per-frame blocks at the heap's top do not make it shrink and
-/// grow again every frame. Call first thing in the process, before the window starts software
-/// GL's threads. Elsewhere than glibc it does nothing.
+/// and one arena shares the freed space: about 12 MB less resident in a level. The trim threshold
+/// is fixed too, high enough that the blocks at the heap's top that come and go in play do not make
+/// it shrink and grow again (at 4 MB it still did so some 20 times a second while the ball rolled,
+/// each time faulting the pages in again). Call first thing in the process, before the window
+/// starts software GL's threads. Elsewhere than glibc it does nothing.
 /// </summary>
 internal static partial class NativeHeap
 {
     public const int MapThresholdBytes = 128 * 1024;
-    public const int TrimThresholdBytes = 4 * 1024 * 1024;
+    public const int TrimThresholdBytes = 16 * 1024 * 1024;
     public const int Arenas = 1;
 
     // glibc's mallopt parameters (malloc.h).
