@@ -47,13 +47,13 @@ public sealed partial class ControllerBall
     {
         if (startKey)
         {
-            _go = true;
+            StartRolling();
             _ControllerCamera?.SetCameraMove(true);
         }
         else if (keyDrag != Vector3.Zero && !_Quicksand && !_tornado)
         {
             // A key held is the keyboard's press and drag at once: it starts the roll too.
-            _go = true;
+            StartRolling();
             Steer(keyDrag, MouseFactor);
             _ControllerCamera?.SetCameraMove(true);
         }

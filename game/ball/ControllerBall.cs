@@ -120,6 +120,14 @@ public sealed partial class ControllerBall : Component
         else if (Transform.Position != _oldPosition) Transform.Position = _oldPosition;
     }
 
+    /// <summary>The forward push runs from now on; the press that starts it is heard once per ball.</summary>
+    void StartRolling()
+    {
+        if (_go) return;
+        _go = true;
+        AudioManager._AudioManager?.onPlaySoundButtonsClickStart();
+    }
+
     void ReadPointer(PointerInput pointer, bool steer = true)
     {
         KeepOriginAcrossResize(pointer);
@@ -131,7 +139,7 @@ public sealed partial class ControllerBall : Component
             _startPosition = pointer.Position;
             _lastDrag = Vector3.Zero;
             _hasOrigin = pointer.Held;
-            _go = true;
+            StartRolling();
             _ControllerCamera?.SetCameraMove(true);
         }
         else if (steer && pointer.Held && _hasOrigin && pointer.TouchCount <= 1 && !_Quicksand && !_tornado)

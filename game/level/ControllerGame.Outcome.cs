@@ -25,6 +25,7 @@ public partial class ControllerGame
     public void RecordFinishTime()
     {
         bool best = BestTimes.Record(Runtime.ActiveScene.Name, _runSeconds);
+        if (best && AudioManager._AudioManager is not null) StartRoutine(DelayedSound(FanfareDelaySeconds, a => a.onPlaySoundFanfare()));
         if (_textFinishTime is null) return;
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         var text = string.Format(culture, LocalizationText.GetText("YourTime"), BestTimes.Format(_runSeconds));
@@ -33,6 +34,31 @@ public partial class ControllerGame
             text += "\n" + string.Format(culture, LocalizationText.GetText("BestTime"), BestTimes.Format(record));
         _textFinishTime.Text = text;
         _textFinishTime.GameObject.SetActive(true);
+    }
+
+    /// <summary>Seconds from the finish to a new best's fanfare: it comes in as the finish jingle's chord rings out.</summary>
+    public const float FanfareDelaySeconds = 0.8f;
+
+    /// <summary>Seconds from the "Fail" headline to the lost run's horn: it follows the ball's burst rather than covering it.</summary>
+    public const float FailHornDelaySeconds = 0.3f;
+
+    bool _failHeard;
+
+    /// <summary>
+    /// With the "Fail" headline: the lost run's horn, once a run (a fail wall and then the ball's
+    /// death are one lost run); it belongs to this level, so a level left at once does not sound it.
+    /// </summary>
+    public void PlayFailSound()
+    {
+        if (_failHeard || LevelFinished) return;
+        _failHeard = true;
+        if (AudioManager._AudioManager is not null) StartRoutine(DelayedSound(FailHornDelaySeconds, a => a.onPlaySoundGameOver()));
+    }
+
+    static IEnumerator<Wait> DelayedSound(float seconds, Action<AudioManager> play)
+    {
+        yield return Wait.Seconds(seconds);
+        if (AudioManager._AudioManager is { } audio) play(audio);
     }
 
     /// <summary>True once the level has been finished: the ball can no longer die and "Finish" stays.</summary>

@@ -30,11 +30,12 @@ public sealed class GlobalSourses : Component
         }
     }
 
-    /// <summary>Shows "Fail"; after a finish the level keeps its "Finish".</summary>
+    /// <summary>Shows "Fail" and sounds the lost run; after a finish the level keeps its "Finish".</summary>
     public void GameOver()
     {
         if (ControllerGame._ControllerGame is not { LevelFinished: false } game) return;
         game.SetText(LocalizationText.GetText("Fail"));
+        game.PlayFailSound();
     }
 
     public void NextGame()

@@ -59,6 +59,7 @@ public static class SoundReview
         }
 
         Busy(dir);
+        Moments(dir);
         Transitions();
         return 0;
     }
@@ -123,6 +124,52 @@ public static class SoundReview
             var during = output.AsSpan(2 * Rate, Rate);
             Console.WriteLine($"busy moment, music at {musicVolume}: peak {Peak(output):0.000} ({Db(Peak(output)):0.0} dB), "
                 + $"music alone {Lufs(before):0.0} LUFS, the smashes over it {Lufs(during):0.0} LUFS (0.5 s)");
+        }
+    }
+
+    /// <summary>
+    /// The moments of a run that several sounds make together, as the game times them, over the
+    /// Ocean tune at the default music volume (stopped at the finish, as the game stops it).
+    /// </summary>
+    static void Moments(string dir)
+    {
+        Console.WriteLine();
+        Console.WriteLine("moments (over the music at 0.25):");
+        var moments = new (string Name, bool MusicStops, (string Sound, float At)[] Sounds)[]
+        {
+            ("start", false, [("ButtonsClickStart", 0f)]),
+            ("lost", false, [("BalloonBurst", 0f), ("GameOver", ControllerGame.FailHornDelaySeconds)]),
+            ("finish-best", true, [("PlayBall", 0f), ("Fanfare", ControllerGame.FanfareDelaySeconds)]),
+        };
+        foreach (var (name, musicStops, sounds) in moments)
+        {
+            var mixer = new AudioMixer();
+            var music = new AudioVoiceGroup { Volume = 0.25f, IgnoreListenerVolume = true };
+            var fx = new AudioVoiceGroup();
+            var tune = mixer.Play(MusicRecipes.RenderCompact("Music/Ocean"), music, loop: true, oneShot: false);
+            const int lead = Rate; // a second of music alone first
+            float length = 0f;
+            foreach (var (sound, at) in sounds) length = MathF.Max(length, at + GameSounds.Get(sound).Length);
+            var output = new float[2 * (lead + (int)(length * Rate) + Rate / 4)];
+            var buffer = new float[2 * 256];
+            var started = new bool[sounds.Length];
+            for (int frame = 0; frame < output.Length / 2; frame += 256)
+            {
+                for (int i = 0; i < sounds.Length; i++)
+                    if (!started[i] && frame >= lead + (int)(sounds[i].At * Rate))
+                    {
+                        started[i] = true;
+                        mixer.Play(GameSounds.Get(sounds[i].Sound), fx);
+                        if (i == 0 && musicStops) mixer.Stop(tune);
+                    }
+                int n = Math.Min(256, output.Length / 2 - frame);
+                mixer.Mix(buffer, n);
+                buffer.AsSpan(0, 2 * n).CopyTo(output.AsSpan(2 * frame));
+            }
+            WavFile.Write(Path.Combine(dir, $"moment-{name}.wav"), output, 2, Rate);
+            var after = output.AsSpan(2 * lead);
+            Console.WriteLine($"{name,-12} {string.Join(" + ", sounds.Select(s => $"{s.Sound}@{s.At:0.0}s")),-36} peak {Db(Peak(after)),5:0.0} dB, "
+                + $"{Lufs(after),5:0.0} LUFS over the music's {Lufs(output.AsSpan(0, 2 * lead)),5:0.0} LUFS");
         }
     }
 
