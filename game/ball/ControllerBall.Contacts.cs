@@ -75,7 +75,13 @@ public sealed partial class ControllerBall
             fx.Set_CFX3_Fire_Shield(true);
             StartRoutine(fx.Delay_Set_CFX3_Fire_Shield(false, FireShieldSeconds));
             for (int i = 0; i < kills.Count; i++)
-                if (kills[i] == _TypeMaterial) StartRoutine(DelayDestroyBall(BurnSeconds(_TypeMaterial)));
+            {
+                if (kills[i] != _TypeMaterial) continue;
+                StartRoutine(DelayDestroyBall(BurnSeconds(_TypeMaterial)));
+                // Heard once, as the ball catches fire: a second lava tile touched while it burns adds no hiss.
+                if (!_burning) AudioManager._AudioManager?.onPlaySoundSizzle();
+                _burning = true;
+            }
         }
         else if (b == TypeMaterials.Quicksand)
         {
@@ -237,6 +243,9 @@ public sealed partial class ControllerBall
         audio.onPlaySoundPlayBall();
         audio.onStopMusic();
     }
+
+    /// <summary>Fire or lava that lists the ball has set it burning: it dies in a moment.</summary>
+    bool _burning;
 
     /// <summary>Terrain flags, for tests and the help pages.</summary>
     public bool OnRoadNow => _road;

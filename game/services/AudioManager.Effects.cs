@@ -23,6 +23,8 @@ public sealed partial class AudioManager
     public void onPlaySoundPlayBall() => PlaySound("PlayBall");
     public void onPlaySoundTechno() => PlaySound("Techno");
     public void onPlaySoundGameOver() => PlaySound("GameOver");
+    /// <summary>A ball set burning by fire or lava, in the moment before it dies.</summary>
+    public void onPlaySoundSizzle() => PlaySound("Sizzle");
 
     /// <summary>Clips given by <see cref="SetClip"/>; made on first use, so a template's copy never shares it.</summary>
     Dictionary<string, AudioClip>? clipsGiven;

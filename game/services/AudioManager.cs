@@ -44,6 +44,7 @@ public sealed partial class AudioManager : Component, IGameManager
     public AudioClip? soundPlayBall;
     public AudioClip? soundTechno;
     public AudioClip? soundGameOver;
+    public AudioClip? soundSizzle;
 
     /// <summary>The source that plays every one-shot effect: the one on the service's own object. Set by <see cref="Startup"/>.</summary>
     public static AudioSource? _AudioSource { get => audioSource.Alive(); private set => audioSource = value; }

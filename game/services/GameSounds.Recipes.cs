@@ -24,6 +24,7 @@ public static partial class GameSounds
         ["PlayBall"] = PlayBall,
         ["Techno"] = Techno,
         ["GameOver"] = GameOver,
+        ["Sizzle"] = Sizzle,
     };
 
     // A bright two-note "pop-ding" for the big start button.
@@ -198,5 +199,24 @@ public static partial class GameSounds
         for (int i = 0; i < fall.Length; i++) b.Add(horn with { Frequency = N(fall[i]) }, at: i * 0.38f);
         b.Add(horn with { Frequency = N("E4"), EndFrequency = N("D4"), Duration = 1.0f, VibratoHz = 5, VibratoSemitones = 0.25f, Envelope = new(0.02f, 0.2f, 0.7f, 0.4f) }, at: 3 * 0.38f);
         return b.Normalize(0.7f);
+    }
+
+    // A ball catching fire: a soft whoomp of flame, then a hot hiss that fades, crackling as it burns.
+    static SoundBuilder Sizzle()
+    {
+        var b = new SoundBuilder()
+            .Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.LowPass, Cutoff = 900, EndCutoff = 180, Duration = 0.12f, Envelope = new(0.015f, 0.25f, 0f, 0.15f), Volume = 0.55f })
+            .Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.HighPass, Cutoff = 3800, EndCutoff = 2400, Duration = 0.75f, Envelope = new(0.03f, 0.35f, 0.45f, 0.3f), Volume = 0.35f }, at: 0.02f)
+            .Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 6500, EndCutoff = 4500, Resonance = 1.2f, Duration = 0.6f, Envelope = new(0.05f, 0.3f, 0.4f, 0.3f), Volume = 0.2f }, at: 0.05f);
+        // Crackles: short pops scattered over the burn, thinning as it dies down (a fixed scatter, so the sound is the same every run).
+        uint seed = 0x5122u;
+        for (int i = 0; i < 28; i++)
+        {
+            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
+            float r = seed / (float)uint.MaxValue;
+            float at = 0.04f + 0.95f * (i / 28f) * (i / 28f) + 0.02f * r;
+            b.Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 1500 + 4000 * r, Resonance = 1.5f, Duration = 0.002f + 0.004f * r, Envelope = new(0.0005f, 0.012f, 0f, 0.008f), Volume = 0.5f * (1f - 0.6f * i / 28f) }, at);
+        }
+        return b.Normalize(0.75f);
     }
 }

@@ -37,6 +37,7 @@ public static class OneShotSounds
         // The techno line is "soundPlayTechno" and the menu click's field "…ButtonMenu", as the game has them.
         new("Techno", "soundTechno", "soundPlayTechno", a => a.soundTechno),
         new("GameOver", "soundGameOver", "soundGameOver", a => a.soundGameOver),
+        new("Sizzle", "soundSizzle", "soundSizzle", a => a.soundSizzle),
     ];
 
     /// <summary>The row of a game sound; null for a sound without one.</summary>

@@ -139,6 +139,7 @@ public static class SoundReview
         {
             ("start", false, [("ButtonsClickStart", 0f)]),
             ("lost", false, [("BalloonBurst", 0f), ("GameOver", ControllerGame.FailHornDelaySeconds)]),
+            ("burnt", false, [("Sizzle", 0f), ("BalloonBurst", 1f), ("GameOver", 1f + ControllerGame.FailHornDelaySeconds)]),
             ("finish-best", true, [("PlayBall", 0f), ("Fanfare", ControllerGame.FanfareDelaySeconds)]),
         };
         foreach (var (name, musicStops, sounds) in moments)

@@ -16,6 +16,8 @@ public sealed class EventSoundTests : IDisposable
         box.Size = new Vector3(10, 4, 0.5f);
         box.IsTrigger = true;
         wall.AddComponent<ControllerWallGameOver>();
+        // Two lava blocks off the ball's lane, one on each side.
+        foreach (float x in new[] { 8f, -8f }) LevelObjects.Barrier(s, $"Lava{x}", TypeMaterials.Lava, new Vector3(x, 0.5f, 2), kills: [TypeMaterials.Rubber]);
     });
 
     public EventSoundTests() => classProcedures.SaveSafeLife(3);
@@ -58,6 +60,23 @@ public sealed class EventSoundTests : IDisposable
         level.Runtime.RunSeconds(0.5f);
         Assert.Equal(1, Heard("soundBalloonBurst"));
         Assert.Equal(1, Heard("soundGameOver"));
+    }
+
+    [Fact]
+    public void A_ball_set_burning_sizzles_once_though_it_touches_lava_twice_then_bursts()
+    {
+        level.Load();
+        var ball = level.Ball!;
+        ball.Body!.Position = new Vector3(8, 0.5f, 0.5f);
+        ball.Body.Velocity = new Vector3(0, 0, 6);
+        Assert.True(level.Runtime.RunUntil(() => Heard("soundSizzle") > 0, 1f), "the touch should sizzle");
+        Assert.Equal(0, Heard("soundBalloonBurst"));
+        ball.Body.Position = new Vector3(-8, 0.5f, 0.5f);
+        ball.Body.Velocity = new Vector3(0, 0, 6);
+        level.Runtime.RunSeconds(1.2f);
+        Assert.True(level.Runtime.Log.Lines.Count(l => l.StartsWith("Ball collision enter: Lava", StringComparison.Ordinal)) >= 2, "both blocks should be touched");
+        Assert.Equal(1, Heard("soundSizzle"));
+        Assert.Equal(1, Heard("soundBalloonBurst"));
     }
 
     [Fact]
