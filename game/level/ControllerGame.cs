@@ -122,6 +122,7 @@ public partial class ControllerGame : Component
 
     protected override void Update()
     {
+        if (!_droppedStarsMade) MakeDroppedStars();
         ReadPauseKey();
         ReadPerkKeys();
         CountRunTime();
@@ -229,11 +230,5 @@ public partial class ControllerGame : Component
     {
         yield return Wait.Seconds(AdsButtonRestSeconds);
         if (_buttonAdsLifeRevarded is not null) _buttonAdsLifeRevarded.Interactable = true;
-    }
-
-    public void CreateBonus(Vector3 _position)
-    {
-        if (_templateBonusStar is null) return;
-        Runtime.Instantiate(_templateBonusStar, _position, _templateBonusStar.Root.Transform.Rotation);
     }
 }

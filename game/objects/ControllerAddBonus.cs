@@ -7,6 +7,12 @@ public sealed class ControllerAddBonus : Component
 {
     public TypeBonus _TypeBonus = TypeBonus.None;
 
+    /// <summary>
+    /// Set on the stars the level makes ahead for smashed barriers to drop: picked up, such a star
+    /// switches off to be dropped again instead of going.
+    /// </summary>
+    internal bool ReturnsToPool { get; set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
         Log.Info($"Pickup touched by {other.GameObject.Name}");
@@ -27,6 +33,7 @@ public sealed class ControllerAddBonus : Component
         }
         ControllerGame._ControllerGame?.RepaintPerks();
         AudioManager._AudioManager?.onPlaySoundBonus();
-        GameObject.Destroy();
+        if (ReturnsToPool) GameObject.SetActive(false);
+        else GameObject.Destroy();
     }
 }

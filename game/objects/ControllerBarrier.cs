@@ -18,6 +18,9 @@ public sealed class ControllerBarrier : Component, ISceneDataCheck
     /// <summary>Chances in 100 that a smashed barrier drops a star.</summary>
     public const int StarDropChances = 5;
 
+    /// <summary>The chances the smash rolls against: always <see cref="StarDropChances"/> in play; tests set 0 or 100.</summary>
+    internal static int DropChances = StarDropChances;
+
     public string? CheckSceneData()
     {
         if (GameObject.GetComponent<Collider>() is null) return "a barrier needs a collider on its object (solid, or a trigger for tornadoes and webs)";
@@ -54,6 +57,6 @@ public sealed class ControllerBarrier : Component, ISceneDataCheck
 
     void CheckDropBonusFromDestroyBarrier()
     {
-        if (Runtime.Random.Range(0, 100) < StarDropChances) ControllerGame._ControllerGame?.CreateBonus(Transform.Position);
+        if (Runtime.Random.Range(0, 100) < DropChances) ControllerGame._ControllerGame?.CreateBonus(Transform.Position);
     }
 }
