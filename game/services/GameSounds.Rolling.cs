@@ -45,6 +45,6 @@ public static partial class GameSounds
         return Leveled(AudioClip.FromSamples("Rolling", loop), RollLoudness, 0.6f).ToCompact();
     }
 
-    /// <summary>The roll at full speed: under the effects (-18), so it is felt more than heard.</summary>
-    public const float RollLoudness = -24f;
+    /// <summary>The roll at full speed: 6 dB under the effects, so it is felt more than heard.</summary>
+    public const float RollLoudness = EffectLoudness - 6f;
 }

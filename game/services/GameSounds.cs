@@ -36,9 +36,11 @@ public static partial class GameSounds
     /// <summary>
     /// Every effect is made this loud (LUFS, at effects volume 1): scaled to a peak, as the recipes
     /// alone do, they differed by 12 dB (the burst of a dying ball the quietest of all, the whale
-    /// and the lost-level horn the loudest), and two at once passed full scale.
+    /// and the lost-level horn the loudest), and two at once passed full scale. It sits 6 dB over
+    /// the music at its default volume (see <see cref="MusicRecipes.TrackLoudness"/>), so the music
+    /// is heard clearly under the effects.
     /// </summary>
-    public const float EffectLoudness = -18f;
+    public const float EffectLoudness = -21f;
 
     /// <summary>No sample of an effect passes this: one with a sharp attack stops short of the loudness.</summary>
     public const float EffectPeakCeiling = 0.8f;

@@ -15,9 +15,12 @@ public static partial class MusicRecipes
 {
     /// <summary>
     /// Every track is made this loud (LUFS, at music volume 1), so a change of track keeps the level:
-    /// scaled to one peak, as they were, the loudest played 4.7 dB over the quietest.
+    /// scaled to one peak, as they were, the loudest played 4.7 dB over the quietest. At the default
+    /// music volume (0.25, 12 dB down) a tune sits 6 dB under one effect
+    /// (<see cref="GameSounds.EffectLoudness"/>): heard clearly beneath them, never covering them.
+    /// Tunes with hard drums get their peaks held down to reach it (see <see cref="Engine.Synth.LoopLimiter"/>).
     /// </summary>
-    public const float TrackLoudness = -18f;
+    public const float TrackLoudness = -15f;
 
     /// <summary>No sample of a track passes this (a quiet-sounding tune with sharp drums stops short of its loudness).</summary>
     public const float PeakCeiling = 0.9f;

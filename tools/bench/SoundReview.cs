@@ -58,10 +58,59 @@ public static class SoundReview
             Console.WriteLine($"{"Rolling (mono)",-16} {GameSounds.Rolling.Length,6:0.00} {Db(Peak(roll)),8:0.0} {Db(Rms(roll)),7:0.0} {Loudness.Integrated(roll, 1),6:0.0} {"",6} {MathF.Abs(roll[0]),7:0.0000} {MathF.Abs(roll[0] - roll[^1]),7:0.0000} {inside,7:0.0000}");
         }
 
+        LimiterReport();
         Busy(dir);
         Moments(dir);
         Transitions();
         return 0;
+    }
+
+    /// <summary>
+    /// How much each tune's peaks are held down to reach its loudness: the tune as made against the
+    /// same tune only scaled, sample by sample where it is not near silence.
+    /// </summary>
+    static void LimiterReport()
+    {
+        Console.WriteLine("peaks held down to reach the loudness (deepest cut; share of the loop more than 1 and 3 dB down):");
+        foreach (var row in MusicTracks.Rows)
+        {
+            if (row.Recipe is null) continue;
+            var made = SamplesOf(MusicRecipes.Render(row.Path));
+            var plain = SamplesOf(row.Recipe().Render(row.Path, peak: 1f));
+            // The plain render scaled so that their quiet passages (no cut there) match.
+            double num = 0, den = 0;
+            for (int i = 0; i < made.Length; i++) if (MathF.Abs(plain[i]) is > 0.01f and < 0.1f) { num += made[i] * plain[i]; den += plain[i] * (double)plain[i]; }
+            float scale = den > 0 ? (float)(num / den) : 1f;
+            float deepest = 0f;
+            int over1 = 0, over3 = 0, counted = 0;
+            for (int i = 0; i < made.Length; i += 2)
+            {
+                float p = MathF.Max(MathF.Abs(plain[i]), MathF.Abs(plain[i + 1])) * scale;
+                if (p < 0.05f) continue;
+                float m = MathF.Max(MathF.Abs(made[i]), MathF.Abs(made[i + 1]));
+                float cut = Db(p) - Db(MathF.Max(m, 1e-9f));
+                counted++;
+                deepest = MathF.Max(deepest, cut);
+                if (cut > 1f) over1++;
+                if (cut > 3f) over3++;
+            }
+            // What the levelling (the loudness measures and the limiter) adds to making the tune, medians of 3.
+            var leveled = new List<double>();
+            var scaled = new List<double>();
+            for (int r = 0; r < 3; r++)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                row.Recipe().RenderCompact(row.Path, peak: MusicRecipes.PeakCeiling, loudness: MusicRecipes.TrackLoudness);
+                leveled.Add(watch.Elapsed.TotalMilliseconds);
+                watch.Restart();
+                row.Recipe().RenderCompact(row.Path, peak: MusicRecipes.PeakCeiling);
+                scaled.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            leveled.Sort();
+            scaled.Sort();
+            Console.WriteLine($"  {row.Name,-16} {deepest,5:0.0} dB, {100f * over1 / Math.Max(1, counted),5:0.0} % over 1 dB, {100f * over3 / Math.Max(1, counted),5:0.0} % over 3 dB; "
+                + $"made in {leveled[1],4:0} ms, {scaled[1],4:0} ms only scaled to its peak");
+        }
     }
 
     /// <summary>Ten smashes 40 ms apart, a gate and a pickup, over the loudest music at full music volume and at its default.</summary>

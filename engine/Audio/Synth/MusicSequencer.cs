@@ -70,8 +70,8 @@ public sealed class MusicSequencer
     /// </summary>
     public AudioClip Render(string name, float peak = 0.8f, uint seed = 1, float? loudness = null)
     {
-        var (left, right, loopFrames) = Mix(name, seed);
-        float k = Gain(left, right, loopFrames, peak, loudness);
+        var (left, right, loopFrames, scratch) = Mix(name, seed);
+        float k = Gain(left, right, loopFrames, peak, loudness, scratch);
         var stereo = new float[loopFrames * 2];
         for (int i = 0; i < loopFrames; i++)
         {
@@ -88,8 +88,8 @@ public sealed class MusicSequencer
     /// </summary>
     public AudioClip RenderCompact(string name, float peak = 0.8f, uint seed = 1, float? loudness = null)
     {
-        var (left, right, loopFrames) = Mix(name, seed);
-        float k = Gain(left, right, loopFrames, peak, loudness);
+        var (left, right, loopFrames, scratch) = Mix(name, seed);
+        float k = Gain(left, right, loopFrames, peak, loudness, scratch);
         var packed = new short[loopFrames * 2];
         for (int i = 0; i < loopFrames; i++)
         {
@@ -99,22 +99,52 @@ public sealed class MusicSequencer
         return AudioClip.FromSamples16(name, packed, channels: 2);
     }
 
-    /// <summary>The scale of the loop: to the peak, or to the loudness within the peak; 1 for silence or a loop already at its peak.</summary>
-    static float Gain(float[] left, float[] right, int loopFrames, float peak, float? loudness)
+    /// <summary>
+    /// The most a loop's peaks are held down (as a gain) so that it reaches its loudness: a tune
+    /// needing more than this (6 dB) is left quieter rather than squashed.
+    /// </summary>
+    public const float LeastLimiterGain = 0.5f;
+
+    /// <summary>
+    /// The scale of the loop: to the peak, or to the loudness within the peak; 1 for silence or a
+    /// loop already at its peak. A loop whose peaks would pass the ceiling before it is loud enough
+    /// has them held down first (by <see cref="LoopLimiter"/>, at most to <see cref="LeastLimiterGain"/>).
+    /// </summary>
+    static float Gain(float[] left, float[] right, int loopFrames, float peak, float? loudness, float[] scratch)
     {
-        float max = 0f;
-        for (int i = 0; i < loopFrames; i++) max = MathF.Max(max, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        float max = Peak(left, right, loopFrames);
         if (max <= 0f) return 1f;
         float k = peak / max;
-        if (loudness is { } target) k = MathF.Min(k, Loudness.GainTo(Loudness.Integrated(left, right, loopFrames), target));
+        if (loudness is { } target)
+        {
+            float toLoudness = Loudness.GainTo(Loudness.Integrated(left, right, loopFrames), target);
+            // Peaks held down to where the loud enough loop meets the ceiling; holding them down costs
+            // some loudness too, so that is measured again and, for a tune short by more than 0.3 dB, held down once more.
+            float least = max * LeastLimiterGain;
+            for (int pass = 0; pass < 3 && toLoudness > k * 1.035f && peak / toLoudness > least * 1.0001f; pass++)
+            {
+                LoopLimiter.Apply(left, right, loopFrames, MathF.Max(peak / toLoudness, least), scratch);
+                max = Peak(left, right, loopFrames);
+                k = peak / max;
+                toLoudness = Loudness.GainTo(Loudness.Integrated(left, right, loopFrames), target);
+            }
+            k = MathF.Min(k, toLoudness);
+        }
         return k == peak / max && peak == max ? 1f : k;
+    }
+
+    static float Peak(float[] left, float[] right, int frames)
+    {
+        float max = 0f;
+        for (int i = 0; i < frames; i++) max = MathF.Max(max, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        return max;
     }
 
     /// <summary>
     /// The loop's left and right channels, unscaled, with the notes ringing past the end folded
     /// into the start: the first <c>LoopFrames</c> of each array hold the loop.
     /// </summary>
-    (float[] Left, float[] Right, int LoopFrames) Mix(string name, uint seed)
+    (float[] Left, float[] Right, int LoopFrames, float[] Scratch) Mix(string name, uint seed)
     {
         if (tracks.Count == 0) throw new InvalidOperationException($"The tune '{name}' has no tracks.");
         foreach (var t in tracks)
@@ -170,7 +200,8 @@ public sealed class MusicSequencer
             left[at] += left[i];
             right[at] += right[i];
         }
-        return (left, right, loopFrames);
+        // The parts' buffer is free again: the limiter keeps its gain there.
+        return (left, right, loopFrames, part);
     }
 
     static (NoteEvent[] Events, int Steps) Parse(string track, Tone instrument, string pattern)
