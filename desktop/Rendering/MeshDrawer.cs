@@ -22,6 +22,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
     uint boundShader, boundTexture, boundVertexArray;
     int mvpAt;
     bool passOpen;
+    /// <summary>How often a program, a texture and a vertex array were bound anew since the counts were last cleared (bench).</summary>
+    internal int ProgramChanges, TextureChanges, ArrayChanges;
     uint instanceBuffer;
     int instanceCapacity;
 
@@ -43,6 +45,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         var map = material.Maps[(int)MaterialMapIndex.Albedo];
         if (shader.Id != boundShader)
         {
+            ProgramChanges++;
             Rlgl.EnableShader(shader.Id);
             boundShader = shader.Id;
             mvpAt = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -61,6 +64,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         }
         if (map.Texture.Id != boundTexture)
         {
+            TextureChanges++;
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(map.Texture.Id);
             boundTexture = map.Texture.Id;
@@ -74,6 +78,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
     /// the shader multiplies with, which is what DrawMeshInstanced made of raylib's layout.
     /// </summary>
     public void DrawInstanced(in Mesh mesh, ReadOnlySpan<Matrix4x4> transforms, int instanceLocation)
+        => DrawInstancedRange(mesh, 0, mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount, transforms, instanceLocation);
+
+    public void DrawInstancedRange(in Mesh mesh, int first, int count, ReadOnlySpan<Matrix4x4> transforms, int instanceLocation)
     {
         if (transforms.IsEmpty) return;
         BindVertexArray(mesh.VaoId);
@@ -95,8 +102,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
         }
         Rlgl.DisableVertexBuffer();
         Rlgl.SetUniformMatrix(mvpAt, viewProjection);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, transforms.Length);
-        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, transforms.Length);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(first, count, null, transforms.Length);
+        else Rlgl.DrawVertexArrayInstanced(first, count, transforms.Length);
     }
 
     /// <summary>Unbinds what the pass bound, so raylib's own drawing finds the state it expects.</summary>
@@ -119,6 +126,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     void BindVertexArray(uint id)
     {
         if (id == boundVertexArray) return;
+        ArrayChanges++;
         Rlgl.EnableVertexArray(id);
         boundVertexArray = id;
     }

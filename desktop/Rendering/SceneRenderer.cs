@@ -61,6 +61,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats { get; private set; }
     /// <summary>The frame probe to charge each pass to; null (the default) times nothing.</summary>
     internal PassTimer? Timer { get; set; }
+    /// <summary>The per-batch probe (bench only); null times nothing.</summary>
+    internal BatchProbe? Probe { get; set; }
+    /// <summary>The pass drawer, whose counts of state changes the bench reads.</summary>
+    internal MeshDrawer Drawer => drawer;
 
     /// <summary>
     /// Draw calls of the opaque pass after which its queued work goes to the rasterisers; 0 hands it over
@@ -71,8 +75,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal int OpaqueDrawsPerHandoff { get; set; } = 25;
     int drawsAtHandoff;
-    // The plane the current run is cut at (a hill at the ground's top), or null.
-    Vector4? clipAt;
+    /// <summary>Opaque draws grouped by shader variant and texture (see <see cref="DrawOpaqueRuns"/>); off, nearest batch first.</summary>
+    internal bool SortOpaqueByProgram { get; set; } = true;
+    readonly List<LitDraw> commands = new();
+    ulong[] order = new ulong[256];
     public int ShadowMapSize => shadowMap.Size;
     public int CachedMeshes => meshes.Count;
     public int CachedTextures => textures.Count;
@@ -105,15 +111,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         drawer.BeginPass();
-        DrawRuns(List.Opaque, List.OpaqueRuns, shadowPass: false);
+        DrawOpaqueRuns();
         drawer.EndPass();
         Timer?.Lap(FramePass.Opaque);
         if (cam.Clear == CameraClear.Sky) sky.Draw(List, width, height);
         Timer?.Lap(FramePass.Sky);
         Rlgl.DisableDepthMask();
-        var transparent = RenderList.AsSpan(List.Transparent);
         drawer.BeginPass();
-        for (int i = 0; i < transparent.Length; i++) DrawLitRun(transparent.Slice(i, 1));
+        DrawTransparent();
         drawer.EndPass();
         Rlgl.EnableDepthMask();
         Timer?.Lap(FramePass.Transparent);
@@ -178,35 +183,48 @@ public sealed unsafe class SceneRenderer : IDisposable
         // cost on software GL; double-sided materials draw both sides (see DrawRun).
         Rlgl.SetCullFace(CullGlFront);
         drawer.BeginPass();
-        DrawRuns(List.Casters, List.CasterRuns, shadowPass: true);
+        DrawCasterRuns();
         drawer.EndPass();
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
         EndTextureMode();
     }
 
-    /// <summary>Draws the batches of a list, one material setup each.</summary>
-    void DrawRuns(List<RenderItem> list, List<RenderRun> runs, bool shadowPass)
+    /// <summary>Draws the shadow casters' batches with the depth program.</summary>
+    void DrawCasterRuns()
     {
-        var items = RenderList.AsSpan(list);
-        foreach (var run in RenderList.AsSpan(runs))
+        var items = RenderList.AsSpan(List.Casters);
+        foreach (var run in RenderList.AsSpan(List.CasterRuns)) DrawCasters(items.Slice(run.Start, run.Count));
+    }
+
+    /// <summary>
+    /// Draws the opaque batches grouped by shader variant and texture within each layer, nearest first
+    /// among those alike. On software GL a draw that changes the program, the texture or the mesh makes
+    /// the GL check its whole state again (about 5 µs on the drawing thread, against 1 µs for a draw that
+    /// changes only values); in nearest-first order the program changed at nearly every batch, as a run's
+    /// members near and far take the variants with and without shadows. Opaque surfaces test depth, so
+    /// the order within a layer changes what is drawn only where two surfaces lie at exactly one depth.
+    /// </summary>
+    void DrawOpaqueRuns()
+    {
+        commands.Clear();
+        var items = RenderList.AsSpan(List.Opaque);
+        foreach (var run in RenderList.AsSpan(List.OpaqueRuns))
         {
-            if (shadowPass)
-            {
-                DrawRun(items.Slice(run.Start, run.Count), shadowPass: true);
-                continue;
-            }
-            if (run.ClippedAtGround)
-            {
-                clipAt = new Vector4(0, 1, 0, -List.GroundTop);
-                GlNative.TryClipDistance(true);
-            }
-            DrawLitRun(items.Slice(run.Start, run.Count));
-            if (run.ClippedAtGround)
-            {
-                GlNative.TryClipDistance(false);
-                clipAt = null;
-            }
+            var clip = run.ClippedAtGround ? new Vector4(0, 1, 0, -List.GroundTop) : (Vector4?)null;
+            PlanLitRun(items, run.Start, run.Count, run.Layer, clip);
+        }
+        var plan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        if (SortOpaqueByProgram)
+        {
+            if (order.Length < plan.Length) order = new ulong[Math.Max(plan.Length, order.Length * 2)];
+            for (int i = 0; i < plan.Length; i++) order[i] = plan[i].SortKey(i);
+            order.AsSpan(0, plan.Length).Sort();
+        }
+        for (int i = 0; i < plan.Length; i++)
+        {
+            int k = SortOpaqueByProgram ? (int)(uint)order[i] : i;
+            DrawCommand(items, plan[k]);
             if (OpaqueDrawsPerHandoff > 0 && drawCalls - drawsAtHandoff >= OpaqueDrawsPerHandoff)
             {
                 GlNative.Flush();
@@ -215,15 +233,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws transparent items one by one in the list's order (far to near).</summary>
+    void DrawTransparent()
+    {
+        commands.Clear();
+        var items = RenderList.AsSpan(List.Transparent);
+        for (int i = 0; i < items.Length; i++) PlanLitRun(items, i, 1, 0, null);
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands)) DrawCommand(items, c);
+    }
+
     /// <summary>
-    /// Draws a batch in the light, its members that lie wholly beyond the reach of shadows with the
+    /// Plans a batch in the light, its members that lie wholly beyond the reach of shadows with the
     /// shader that looks none up (the picture is the same: shadows have faded out there).
     /// </summary>
-    void DrawLitRun(Span<RenderItem> run)
+    void PlanLitRun(Span<RenderItem> items, int runStart, int runCount, int layer, Vector4? clip)
     {
+        var run = items.Slice(runStart, runCount);
         if (!shadowsDrawn || !run[0].ReceiveShadows)
         {
-            DrawRun(run, shadowPass: false, shadowed: false);
+            Plan(items, runStart, runCount, layer, shadowed: false, clip);
             return;
         }
         int start = 0;
@@ -232,8 +260,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool beyond = List.BeyondShadows(run[start]);
             int end = start + 1;
             while (end < run.Length && List.BeyondShadows(run[end]) == beyond) end++;
-            if (!beyond && end - start == 1 && ReachesFarBeyondShadows(run[start])) DrawSplitAtShadowReach(run[start..end]);
-            else DrawRun(run[start..end], shadowPass: false, shadowed: !beyond);
+            if (clip is null && !beyond && end - start == 1 && ReachesFarBeyondShadows(run[start])) PlanSplitAtShadowReach(items, runStart + start, layer);
+            else Plan(items, runStart + start, end - start, layer, shadowed: !beyond, clip);
             start = end;
         }
     }
@@ -244,47 +272,68 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// of its pixels would otherwise pay for nothing (GreenRoad1: a third of the ground's pixels).
     /// </summary>
     bool ReachesFarBeyondShadows(in RenderItem item)
-        => List.ClipsAtGround && clipAt is null && item.Radius >= 0.5f * List.ShadowDistance
+        => List.ClipsAtGround && item.Radius >= 0.5f * List.ShadowDistance
            && MathF.Sqrt(item.DistanceSq) + item.Radius > 1.2f * List.ShadowDistance;
 
     /// <summary>
-    /// Draws <paramref name="run"/> nearer than the shadows' reach along the view with shadows, and
-    /// beyond it without: there every point lies at least that far away, where shadows have faded to
+    /// Plans the item at <paramref name="at"/> nearer than the shadows' reach along the view with shadows,
+    /// and beyond it without: there every point lies at least that far away, where shadows have faded to
     /// nothing, so the picture is the same. The two cuts are one plane, its sides exact negatives.
     /// </summary>
-    void DrawSplitAtShadowReach(Span<RenderItem> run)
+    void PlanSplitAtShadowReach(Span<RenderItem> items, int at, int layer)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, List.CameraRotation);
         float reach = List.ShadowDistance + Vector3.Dot(forward, List.CameraPosition);
-        GlNative.TryClipDistance(true);
-        clipAt = new Vector4(-forward, reach);
-        DrawRun(run, shadowPass: false, shadowed: true);
-        clipAt = new Vector4(forward, -reach);
-        DrawRun(run, shadowPass: false, shadowed: false);
-        clipAt = null;
-        GlNative.TryClipDistance(false);
+        Plan(items, at, 1, layer, shadowed: true, new Vector4(-forward, reach));
+        Plan(items, at, 1, layer, shadowed: false, new Vector4(forward, -reach));
     }
 
-    void DrawRun(Span<RenderItem> run, bool shadowPass, bool shadowed = true)
+    void Plan(Span<RenderItem> items, int start, int count, int layer, bool shadowed, Vector4? clip)
+    {
+        var run = items.Slice(start, count);
+        ref var first = ref run[0];
+        var features = LitProgram.FeaturesFor(first.Material, instanced: true, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded, first.Mesh.Faceted);
+        if (clip is not null) features |= LitFeatures.Clipped;
+        var texture = first.Material.MainTexture is { } t ? textures.Get(t) : white;
+        commands.Add(new LitDraw(start, count, layer, features, texture, clip ?? default, clip is not null));
+    }
+
+    /// <summary>One planned lit draw: a slice of a list's items, its variant, texture and cut.</summary>
+    readonly record struct LitDraw(int Start, int Count, int Layer, LitFeatures Features, Texture2D Texture, Vector4 Clip, bool Clipped)
+    {
+        /// <summary>Layer, variant and texture, then the plan's own order (<paramref name="index"/>, in the low 32 bits).</summary>
+        public ulong SortKey(int index)
+            => (ulong)Layer << 62 | ((ulong)Features & 0x3FFF) << 48 | (ulong)(Texture.Id & 0xFFFF) << 32 | (uint)index;
+    }
+
+    void DrawCommand(Span<RenderItem> items, in LitDraw draw)
+    {
+        var run = items.Slice(draw.Start, draw.Count);
+        ref var first = ref run[0];
+        if (draw.Clipped) GlNative.TryClipDistance(true);
+        Probe?.Begin();
+        var program = lit.Get(draw.Features, frameNumber, List, shadowsDrawn, shadowMap.Size);
+        program.SetSurface(first.Material, first.ReceiveShadows, draw.Texture);
+        if (draw.Clipped) program.SetClipPlane(draw.Clip);
+        DrawInstances(run, program.Material);
+        Probe?.End(first.Mesh, run.Length, false, draw.Features.ToString());
+        if (draw.Clipped) GlNative.TryClipDistance(false);
+        triangles += first.Mesh.TriangleCount * run.Length;
+    }
+
+    void DrawCasters(Span<RenderItem> run)
+    {
+        Probe?.Begin();
+        DrawInstances(run, depth.Material);
+        Probe?.End(run[0].Mesh, run.Length, true, "depth");
+        shadowTriangles += run[0].Mesh.TriangleCount * run.Length;
+    }
+
+    void DrawInstances(Span<RenderItem> run, in Raylib_cs.Material material)
     {
         ref var first = ref run[0];
         var gpuMesh = meshes.Get(first.Mesh);
-        Raylib_cs.Material material;
-        if (shadowPass) material = depth.Material;
-        else
-        {
-            var features = LitProgram.FeaturesFor(first.Material, instanced: true, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded, first.Mesh.Faceted);
-            if (clipAt is not null) features |= LitFeatures.Clipped;
-            var program = lit.Get(features, frameNumber, List, shadowsDrawn, shadowMap.Size);
-            var tex = first.Material.MainTexture is { } t ? textures.Get(t) : white;
-            program.SetSurface(first.Material, first.ReceiveShadows, tex);
-            if (clipAt is { } plane) program.SetClipPlane(plane);
-            material = program.Material;
-        }
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        if (shadowPass) shadowTriangles += first.Mesh.TriangleCount * run.Length;
-        else triangles += first.Mesh.TriangleCount * run.Length;
-
         drawer.Use(material);
         if (instances.Length < run.Length) instances = new Matrix4x4[Math.Max(run.Length, instances.Length * 2)];
         for (int k = 0; k < run.Length; k++) instances[k] = run[k].World;

@@ -44,6 +44,8 @@ public static class Program
                 return SoundReview.Run(args);
             case "effects":
                 return EffectsBench.Run();
+            case "draw-cost":
+                return DrawCostBench.Run(args);
             case "objects":
                 return ObjectsBench.Run();
             default:

@@ -112,6 +112,49 @@ public class SceneRendererTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void Opaque_draws_grouped_by_program_draw_the_same_pixels_with_fewer_programs_bound()
+    {
+        using var stage = Stage(new Vector3(0, 4, -9), new Vector3(0, 0, 6));
+        stage.AddSun(new Vector3(0.4f, -1, 0.3f));
+        SceneLook.For(stage.Scene).ShadowDistance = 12;
+        stage.Add("Floor", Meshes.Plane(40, 60), RenderStage.Plain("Floor", new Color(0.6f, 0.6f, 0.6f)), new Vector3(0, 0, 20));
+        // Materials that take different variants (per vertex, a strong highlight per pixel, unlit), each
+        // with copies near (shadowed) and far (beyond the shadows), overlapping on screen.
+        var materials = new[]
+        {
+            RenderStage.Plain("Matt", new Color(0.8f, 0.3f, 0.2f)),
+            new Material("Shiny") { Color = new Color(0.2f, 0.4f, 0.9f), Specular = 0.8f, Smoothness = 0.7f },
+            RenderStage.Plain("Glow", new Color(0.9f, 0.9f, 0.3f), unlit: true),
+            RenderStage.Plain("Moss", new Color(0.3f, 0.7f, 0.3f)),
+        };
+        for (int i = 0; i < 12; i++)
+            stage.Add($"Thing{i}", i % 2 == 0 ? Meshes.Box(new Vector3(1.2f, 1.5f, 1.2f)) : Meshes.Sphere(0.8f, 8, 12), materials[i % 4],
+                      new Vector3(-3 + (i % 6) * 1.1f, 0.8f, -2 + i * 2.5f));
+        using var renderer = new SceneRenderer { SortOpaqueByProgram = false };
+        renderer.Drawer.ProgramChanges = 0;
+        var nearestFirst = stage.Draw(renderer);
+        int unsortedChanges = renderer.Drawer.ProgramChanges;
+        renderer.SortOpaqueByProgram = true;
+        renderer.Drawer.ProgramChanges = 0;
+        var grouped = stage.Draw(renderer);
+        int sortedChanges = renderer.Drawer.ProgramChanges;
+        try
+        {
+            Assert.Equal(nearestFirst.Width * nearestFirst.Height, CountSame(nearestFirst, grouped));
+            Assert.True(sortedChanges < unsortedChanges, $"grouped by program: {sortedChanges} programs bound, nearest first: {unsortedChanges}");
+        }
+        catch (Exception ex)
+        {
+            throw new Xunit.Sdk.XunitException($"{ex.Message}\nframes saved to {RenderStage.Save(nearestFirst, "order-nearest")} and {RenderStage.Save(grouped, "order-grouped")}");
+        }
+        finally
+        {
+            UnloadImage(nearestFirst);
+            UnloadImage(grouped);
+        }
+    }
+
     static int CountSame(Image a, Image b)
     {
         int same = 0;
