@@ -156,7 +156,8 @@ public sealed class UiScaleLayoutTests : IDisposable
     // The common window, a small laptop's, a full-HD one and a 4:3 one.
     /// <summary>
     /// The Controls training window tells keyboard and pad players their inputs as the settings bind
-    /// them, and all of it fits without scrolling at 100 % on a 1280x720 window, in both languages.
+    /// them, and all of it fits without scrolling at 100 % on a 1280x720 window, in both languages; at
+    /// 125 % and 150 %, where the body scrolls, the key lines still show before any scrolling.
     /// </summary>
     [Fact]
     public void The_controls_window_shows_the_bound_keys_and_fits_unscrolled_at_100_percent()
@@ -186,6 +187,17 @@ public sealed class UiScaleLayoutTests : IDisposable
                 float view = body.GameObject.GetComponent<UiRect>()!.Box.Height;
                 float content = body.Find("Content")!.GameObject.GetComponent<UiRect>()!.Box.Height;
                 Assert.True(content <= view + 0.5f, $"{language}: the content is {content:0} high in a view of {view:0}");
+                foreach (float scale in new[] { 1.25f, 1.5f })
+                {
+                    Rt.Ui.UiScale = scale;
+                    Rt.Ui.Layout();
+                    Rt.RunFrames(1);
+                    Rt.Ui.Layout();
+                    var shown = body.GameObject.GetComponent<UiRect>()!.Box;
+                    var keys = body.Find("Content/Keys")!.GameObject.GetComponent<UiRect>()!.Box;
+                    Assert.True(keys.Y >= shown.Y - 0.5f && keys.Top <= shown.Top + 0.5f,
+                        $"{language} at {scale:P0}: the key lines ({keys}) lie outside the body's shown part ({shown})");
+                }
             }
         }
         finally
