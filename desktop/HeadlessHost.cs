@@ -17,11 +17,13 @@ internal static class HeadlessHost
         // Each frame adds exactly 1/60 s of the mix to the --audio-out file; the file is closed on the way out.
         using var audio = new HeadlessAudioOutput(runtime.Audio, runtime.Log, options.AudioOut, (int)MathF.Round(1f / FrameSeconds));
         using var loadGarbage = new LoadGarbage(runtime);
+        using var settledTrim = new SettledTrim(runtime);
         while (!runtime.QuitRequested && !stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit))
         {
             runtime.Tick(FrameSeconds);
             audio.Pump();
             loadGarbage.EndFrame();
+            settledTrim.EndFrame();
             frames++;
         }
         return frames;

@@ -18,6 +18,7 @@ internal sealed class FrameLoop : IDisposable
     readonly RaylibAudioOutput? audio;
     readonly PassTimer? timer = PassTimer.FromEnvironment();
     readonly LoadGarbage loadGarbage;
+    readonly SettledTrim settledTrim;
 
     /// <param name="audio">The sound output to refill each frame (owned by the caller); null: no sound.</param>
     public FrameLoop(Runtime runtime, RaylibAudioOutput? audio = null)
@@ -27,6 +28,7 @@ internal sealed class FrameLoop : IDisposable
         Renderer = new SceneRenderer { Timer = timer };
         widgets = new UiRenderer(runtime);
         loadGarbage = new LoadGarbage(runtime);
+        settledTrim = new SettledTrim(runtime);
         runtime.Pointer.Source = pointer;
         runtime.Keyboard.Source ??= new RaylibKeyboard();
         runtime.Gamepad.Source ??= new RaylibGamepad();
@@ -111,6 +113,7 @@ internal sealed class FrameLoop : IDisposable
         EndDrawing();
         PumpAudio();
         loadGarbage.EndFrame();
+        settledTrim.EndFrame();
         if (timer is not null)
         {
             timer.Lap(FramePass.Swap);
@@ -154,6 +157,7 @@ internal sealed class FrameLoop : IDisposable
     public void Dispose()
     {
         loadGarbage.Dispose();
+        settledTrim.Dispose();
         widgets.Dispose();
         particles.Dispose();
         Renderer.Dispose();

@@ -26,6 +26,8 @@ public static class Program
                 return LevelsBench.Run(args);
             case "frame-cost":
                 return FrameCost.Run(args);
+            case "trim-cost":
+                return TrimCost.Run(args);
             case "play-shot":
                 return PlayShot.Run(args);
             case "render-shot":
@@ -35,7 +37,7 @@ public static class Program
             case "startup-child":
                 return StartupBench.RunChild(args);
             case "switch":
-                return StartupBench.RunSwitch();
+                return StartupBench.RunSwitch(args.Contains("--trimmed"));
             case "menu-shot":
                 return MenuShot.Run(args);
             case "audio":
@@ -49,7 +51,7 @@ public static class Program
             case "objects":
                 return ObjectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|frame-cost|memory|level-shot|play-shot|audio|sound-review|effects|objects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|frame-cost|trim-cost|memory|level-shot|play-shot|audio|sound-review|effects|objects");
                 return 2;
         }
     }

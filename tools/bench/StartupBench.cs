@@ -10,7 +10,9 @@ namespace Rollmorph.Bench;
 /// main menu headless (the menu's buttons laid out and taking the pointer), and to the first drawn
 /// menu frame in the window; each in its own child process, so nothing is warm. <c>switch</c>:
 /// headless, in-process, the time from a scene load request to the new scene's first update, for
-/// main menu → selection → level and back, cold (first time in the process) then warm.
+/// main menu → selection → level and back, cold (first time in the process) then warm. With
+/// <c>switch --trimmed</c> the process hands its code pages back before each switch, as the game
+/// does once a scene has settled, so the switch pays for faulting in again what it runs.
 /// </summary>
 internal static class StartupBench
 {
@@ -74,7 +76,7 @@ internal static class StartupBench
         finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
     }
 
-    public static int RunSwitch()
+    public static int RunSwitch(bool trimmed = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "rollmorph-bench-switch-" + Environment.ProcessId);
         try
@@ -91,6 +93,7 @@ internal static class StartupBench
                 foreach (var to in path)
                 {
                     string from = runtime.ActiveScene.Name;
+                    if (trimmed) CodePages.HandBack();
                     long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                     var clock = Stopwatch.StartNew();
                     runtime.LoadScene(to);
@@ -99,7 +102,7 @@ internal static class StartupBench
                     clock.Stop();
                     jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
                     if (runtime.ActiveScene.Name != to) throw new InvalidOperationException($"{to} did not load");
-                    Console.WriteLine(FormattableString.Invariant($"switch from={from} to={to} ms={clock.Elapsed.TotalMilliseconds:F1} pass={pass} objects={runtime.Objects.Count} jit_methods={jitted}"));
+                    Console.WriteLine(FormattableString.Invariant($"switch from={from} to={to} ms={clock.Elapsed.TotalMilliseconds:F1} pass={pass}{(trimmed ? " trimmed" : "")} objects={runtime.Objects.Count} jit_methods={jitted}"));
                     runtime.RunFrames(5);
                 }
             return 0;

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Rollmorph.Desktop;
+
+/// <summary>
+/// Hands the process's clean pages of read-only file mappings (the code and constant data of the
+/// libraries: software GL's shader compiler above all, the runtime's, the game's assemblies) back
+/// to the system's file cache. Loading a level runs a great deal of code that play never runs again
+/// (compiling the shaders, reading the content, building the scene), and those pages would stay
+/// counted in the game's resident memory for good. Dropped from the process's page tables, they stay
+/// in the file cache until the system needs the memory; a page that is run again comes back from
+/// there on its first touch (a minor fault, no disk read). Only mappings of files on disk that are
+/// not writable and hold no page of their own (a private copy written once, such as relocated data)
+/// are touched, so nothing is lost: each page reads back exactly as it was. Linux only.
+/// </summary>
+internal static partial class CodePages
+{
+    /// <summary>One mapping to hand back: its start address and length in bytes, and its resident kB.</summary>
+    public readonly record struct Range(ulong Start, ulong Length, long ResidentKb);
+
+    /// <summary>
+    /// The mappings of a <c>/proc/self/smaps</c> listing whose pages can be dropped and read back
+    /// unchanged: a file on disk (not deleted, not a device, not memory-backed), not writable, with
+    /// resident pages, none of them the process's own (Anonymous), dirty or locked.
+    /// </summary>
+    public static List<Range> Clean(TextReader smaps)
+    {
+        var found = new List<Range>();
+        Range? current = null;
+        bool eligible = false;
+        string? line;
+        while ((line = smaps.ReadLine()) is not null)
+        {
+            if (IsHeader(line, out var start, out var end, out eligible))
+            {
+                if (current is { } done) found.Add(done);
+                current = eligible ? new Range(start, end - start, 0) : null;
+                continue;
+            }
+            if (current is not { } range) continue;
+            int colon = line.IndexOf(':', StringComparison.Ordinal);
+            if (colon <= 0) continue;
+            var key = line.AsSpan(0, colon);
+            if (key.SequenceEqual("VmFlags"))
+            {
+                // Locked, I/O or raw-page mappings cannot be dropped.
+                foreach (var flag in line[(colon + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    if (flag is "lo" or "io" or "pf" or "dd") { current = null; break; }
+                continue;
+            }
+            long kb = Kilobytes(line.AsSpan(colon + 1));
+            if (key.SequenceEqual("Rss")) current = range with { ResidentKb = kb };
+            else if (kb != 0 && (key.SequenceEqual("Anonymous") || key.SequenceEqual("Private_Dirty")
+                || key.SequenceEqual("Shared_Dirty") || key.SequenceEqual("Locked") || key.SequenceEqual("Swap")))
+                current = null;
+        }
+        if (current is { } last) found.Add(last);
+        found.RemoveAll(r => r.ResidentKb == 0);
+        return found;
+    }
+
+    /// <summary>A mapping's header line ("start-end perms offset dev inode path"); eligible: a read-only file on disk.</summary>
+    static bool IsHeader(string line, out ulong start, out ulong end, out bool eligible)
+    {
+        start = end = 0;
+        eligible = false;
+        int dash = line.IndexOf('-', StringComparison.Ordinal);
+        int space = line.IndexOf(' ', StringComparison.Ordinal);
+        if (dash <= 0 || space <= dash
+            || !ulong.TryParse(line.AsSpan(0, dash), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out start)
+            || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out end))
+            return false;
+        var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+        if (fields.Length < 5) return false;
+        string perms = fields[1], inode = fields[4];
+        string path = fields.Length > 5 ? fields[5].Trim() : "";
+        eligible = perms.Length == 4 && perms[1] != 'w' && inode != "0" && end > start
+            && path.StartsWith('/') && !path.EndsWith(" (deleted)", StringComparison.Ordinal)
+            && !path.StartsWith("/dev/", StringComparison.Ordinal) && !path.StartsWith("/memfd:", StringComparison.Ordinal);
+        return true;
+    }
+
+    static long Kilobytes(ReadOnlySpan<char> value)
+    {
+        value = value.Trim();
+        if (value.EndsWith(" kB", StringComparison.Ordinal)) value = value[..^3];
+        return long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : 0;
+    }
+
+    /// <summary>What a hand-back did: mappings and resident MB handed back, and the ones the system refused.</summary>
+    public readonly record struct Result(int Mappings, double HandedBackMb, int Refused, string? Error);
+
+    /// <summary>
+    /// Reads this process's mappings and hands back the clean ones' pages. Any thread (it takes a
+    /// few milliseconds). Off Linux, an error saying so.
+    /// </summary>
+    public static Result HandBack()
+    {
+        if (!OperatingSystem.IsLinux()) return new Result(0, 0, 0, "not on Linux");
+        List<Range> ranges;
+        try
+        {
+            using var smaps = new StreamReader("/proc/self/smaps");
+            ranges = Clean(smaps);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Result(0, 0, 0, $"cannot read the process's mappings ({ex.Message})");
+        }
+        int done = 0, refused = 0;
+        long kb = 0;
+        string? error = null;
+        try
+        {
+            foreach (var r in ranges)
+            {
+                // In pieces, so a thread mapping memory meanwhile (which waits while a piece is
+                // dropped) never waits long. Cold first, so the file cache gives these pages up before
+                // others when memory runs short.
+                bool ok = true;
+                for (ulong at = 0; at < r.Length; at += PieceBytes)
+                {
+                    nint address = (nint)(r.Start + at);
+                    nuint length = (nuint)Math.Min(PieceBytes, r.Length - at);
+                    _ = Madvise(address, length, MadvCold);
+                    ok &= Madvise(address, length, MadvDontNeed) == 0;
+                }
+                if (ok) { done++; kb += r.ResidentKb; }
+                else refused++;
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            error = $"no madvise in the C library ({ex.Message})";
+        }
+        return new Result(done, kb / 1024.0, refused, error);
+    }
+
+    const ulong PieceBytes = 1 << 20;
+
+    // Linux's madvise advice values (asm-generic/mman-common.h).
+    const int MadvDontNeed = 4, MadvCold = 20;
+
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int Madvise(nint address, nuint length, int advice);
+}
