@@ -45,6 +45,9 @@ public static partial class GameSounds
         return Leveled(AudioClip.FromSamples("Rolling", loop), RollLoudness, 0.6f).ToCompact();
     }
 
-    /// <summary>The roll at full speed: 6 dB under the effects, so it is felt more than heard.</summary>
-    public const float RollLoudness = EffectLoudness - 6f;
+    /// <summary>
+    /// The roll at full speed: 9 dB under the effects, so it is felt more than heard, and 3 dB under
+    /// the music at its default volume, which it plays under all through a level and would otherwise mask.
+    /// </summary>
+    public const float RollLoudness = EffectLoudness - 9f;
 }
