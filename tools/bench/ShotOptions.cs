@@ -9,7 +9,9 @@ namespace Rollmorph.Bench;
 /// UI scale (scale=100|125|150) and steps run after the screen settled: click=PATH runs the click
 /// handlers of the button at that object path, show=PATH switches the object there on, focus=PATH
 /// shows the menu keys' focus ring on the widget there; in a level, do=finish and do=fail end it as
-/// reaching the finish or losing the ball would; wait=SECONDS runs that much game time undrawn (the
+/// reaching the finish or losing the ball would, and do=aura-off puts out a fire ball's aura as a fire
+/// barrier's touch does three seconds later; ball=MATERIAL (Fire, Water, ...) changes the ball's material
+/// as a gate would; wait=SECONDS runs that much game time undrawn (the
 /// title screen's camera further round its circle); real=SECONDS runs frames for that much wall time, drawn,
 /// so what waits on a clock of its own (the stand-in ad network's load and video) moves on; key=NAME and pad=NAME tap a key (Enter, J) or a pad
 /// button (A, LeftBumper) as the player would. lives=N starts with N lives (0: the no-lives screen);
@@ -40,7 +42,8 @@ internal sealed class ShotOptions
             else if (a.StartsWith("click=", StringComparison.Ordinal) || a.StartsWith("focus=", StringComparison.Ordinal)
                      || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)
                      || a.StartsWith("wait=", StringComparison.Ordinal) || a.StartsWith("key=", StringComparison.Ordinal)
-                     || a.StartsWith("pad=", StringComparison.Ordinal) || a.StartsWith("real=", StringComparison.Ordinal)) o.Steps.Add(a);
+                     || a.StartsWith("pad=", StringComparison.Ordinal) || a.StartsWith("real=", StringComparison.Ordinal)
+                     || a.StartsWith("ball=", StringComparison.Ordinal)) o.Steps.Add(a);
             else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) o.Lives = n;
             else if (a.StartsWith("best=", StringComparison.Ordinal) && a[5..].Split(':') is [var level, var time]
                      && float.TryParse(time, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds))
@@ -72,7 +75,14 @@ internal sealed class ShotOptions
             {
                 if (path == "finish") GlobalSourses._GlobalSourses?.NextGame();
                 else if (path == "fail") GlobalSourses._GlobalSourses?.GameOver();
-                else { Console.Error.WriteLine($"unknown do={path} (finish or fail)"); return false; }
+                else if (path == "aura-off") ControllerFX._ControllerFX?.Set_CFX3_Fire_Shield(false);
+                else { Console.Error.WriteLine($"unknown do={path} (finish, fail or aura-off)"); return false; }
+            }
+            else if (step.StartsWith("ball=", StringComparison.Ordinal))
+            {
+                if (!Enum.TryParse<TypeMaterials>(path, out var material) || ControllerBall._ControllerBall is not { } ball)
+                { Console.Error.WriteLine($"ball={path}: not a material, or no ball"); return false; }
+                ball.ChangeBallMaterial(material);
             }
             else if (step.StartsWith("key=", StringComparison.Ordinal))
             {
