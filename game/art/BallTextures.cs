@@ -127,14 +127,14 @@ internal static class BallTextures
         });
     }
 
-    /// <summary>Clear blue with light caustic ripples (drawn translucent).</summary>
+    /// <summary>Clear blue with light caustic ripples, wavy as light through moving water (drawn translucent).</summary>
     static Texture Water(TextureRecipe r)
     {
         var n = new TileNoise(r.Seed);
         return Paint("water", r.Size, r.Size / 2, (u, v) =>
         {
-            var cell = n.Cells(u + 0.04f * n.Fbm(u, v, 4, 2, 2), v, 10, 5);
-            float edge = 1 - Smoothstep(0.02f, 0.14f, cell.F2 - cell.F1);
+            var cell = n.Cells(u + 0.1f * n.Fbm(u, v, 4, 2, 2), v + 0.08f * n.Fbm(u + 0.37f, v, 4, 2, 2), 10, 5);
+            float edge = 1 - Smoothstep(0.015f, 0.1f, cell.F2 - cell.F1);
             var c = C(0.15f, 0.5f, 0.93f) * (0.9f + 0.2f * n.Fbm(u, v, 4, 2, 3));
             return Mix(c, C(0.78f, 0.93f, 1f), edge * 0.8f);
         });
