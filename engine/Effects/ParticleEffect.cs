@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Rollmorph.Engine;
 
 /// <summary>
@@ -16,6 +18,12 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Size factor for distances, sizes and speeds of the preset.</summary>
     public float Scale = 1f;
+
+    /// <summary>
+    /// The effect keeps the world's axes whichever way its object turns: it moves with the object but
+    /// does not turn with it (flames on a rolling ball still rise, and ride along with the ball).
+    /// </summary>
+    public bool Upright;
 
     ParticleEmitter[] emitters = [];
     ParticleRandom random;
@@ -150,5 +158,5 @@ public sealed class ParticleEffect : Component
         return effect;
     }
 
-    EffectFrame CurrentFrame() => new(Transform.Position, Transform.Rotation, Scale);
+    EffectFrame CurrentFrame() => new(Transform.Position, Upright ? Quaternion.Identity : Transform.Rotation, Scale);
 }

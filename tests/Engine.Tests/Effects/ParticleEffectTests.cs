@@ -105,6 +105,27 @@ public class ParticleEffectTests
         Assert.Equal(1f, p.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(false, -1f, 0f)]   // turned with its object: the offset up now points along -x
+    [InlineData(true, 0f, 1f)]     // upright: the offset stays up, and the particle still rides along
+    public void An_upright_effect_moves_with_its_object_but_keeps_the_worlds_up(bool upright, float dx, float y)
+    {
+        using var rt = EffectRuntime.WithScene();
+        var fx = ParticleEffect.CreateSwitchedOff(rt.ActiveScene, "Fx", EffectRuntime.Preset(1f, true, new EmitterSettings
+        {
+            Space = SimulationSpace.Local, Bursts = [new Burst(0, 1)], Speed = new FloatRange(0), Lifetime = new FloatRange(5),
+            Offset = new Vector3(0, 1, 0),
+        }));
+        fx.Upright = upright;
+        EffectRuntime.Show(fx, Vector3.Zero);
+        fx.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        fx.Transform.Position = new Vector3(5, 0, 0);
+        rt.Tick(1 / 60f);
+        var p = fx.Emitters[0].Particles[0];
+        Assert.Equal(5f + dx, p.Position.X, 3);
+        Assert.Equal(y, p.Position.Y, 3);
+    }
+
     /// <summary>Moves its target in Update, as the effects spawner moves the auras onto the ball.</summary>
     sealed class Mover : Component
     {

@@ -36,6 +36,8 @@ public class GameEffectTests
         { "LavaShellTrail", true },
         { "SkullWisps", true },
         { "TowerBoltTrail", true },
+        // The flames of a ball made of fire (its look, not the spawner's).
+        { "BallFlames", true },
     };
 
     static GameHost Host()
