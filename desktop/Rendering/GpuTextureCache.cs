@@ -109,7 +109,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable, Rollmorph.Engine.ITe
         }
         if (src.Smooth)
         {
-            GenTextureMipmaps(ref gpu);
+            if (src.Mipmapped) GenTextureMipmaps(ref gpu);
             // Bilinear within the nearest mip level: half the texel reads of trilinear on software GL.
             SetTextureFilter(gpu, TextureFilter.Bilinear);
         }

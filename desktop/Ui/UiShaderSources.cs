@@ -68,8 +68,9 @@ internal static class UiShaderSources
     /// <summary>
     /// An icon from the icon sheet (texture0): uCell is its box in the sheet (u0, v0, u1, v1) and
     /// uHalfTexel half a sheet pixel in the box's own 0..1 units. A one-colour shape (uPicture 0)
-    /// keeps its signed distance in red (shape units, -1..1 over the picture, y up) and its shading
-    /// in green; distances are scaled to pixels for the edge, the outline and the shadow. A
+    /// keeps its signed distance in red (shape units, -1..1 over the picture, y up), its shading in
+    /// green and its shadow's distance in blue; distances are scaled to pixels for the edge, the
+    /// outline and the shadow. A
     /// many-coloured picture (uPicture 1) fills the rect with rounded corners and a soft rim.
     /// </summary>
     public static readonly string Icon = $$"""
@@ -95,12 +96,6 @@ internal static class UiShaderSources
         // The full-size sheet only: a distance is exact at any scale when read there, and a picture's
         // fine stripes stay as crisp as when they were drawn per pixel.
         vec4 sheet(vec2 t) { return textureLod(texture0, mix(uCell.xy, uCell.zw, clamp(t, uHalfTexel, 1.0 - uHalfTexel)), 0.0); }
-
-        // The shape's distance at p (shape units, y up); beyond the cell it keeps growing.
-        float shape(vec2 p) {
-            float d = DMIN + sheet(vec2(p.x, -p.y) / (2.0 * REACH) + 0.5).r * DRANGE;
-            return d + length(max(abs(p) - REACH, 0.0));
-        }
 
         vec4 over(vec4 top, vec4 bottom) {
             float a = top.a + bottom.a * (1.0 - top.a);
@@ -136,18 +131,26 @@ internal static class UiShaderSources
             float hs = min(size.x, size.y) * 0.5;
             vec2 p = (px - center) / hs;
             p.y = -p.y;
-            float d = shape(p) * hs;
+            // One read: red the distance at p, green the shading, blue the distance 0.1 shape units above p
+            // (the shadow falls that much lower); beyond the cell both keep growing.
+            vec4 cell = sheet(vec2(p.x, -p.y) / (2.0 * REACH) + 0.5);
+            float beyond = length(max(abs(p) - REACH, 0.0));
+            float d = (DMIN + cell.r * DRANGE + beyond) * hs;
+            float ds = (DMIN + cell.b * DRANGE + beyond) * hs;
             // Lighter at the top, a little darker at the bottom: a soft, glossy fill.
             vec3 light = mix(uColor.rgb, vec3(1.0), 0.32);
             vec3 dark = uColor.rgb * 0.82;
             vec3 fill = mix(dark, light, smoothstep(-1.0, 1.0, p.y));
-            float shade = (sheet(vec2(p.x, -p.y) / (2.0 * REACH) + 0.5).g * 255.0 - 128.0) / 127.0;
+            float shade = (cell.g * 255.0 - 128.0) / 127.0;
             fill = shade >= 0.0 ? mix(fill, vec3(1.0), shade) : fill * (1.0 + shade);
-            vec4 body = vec4(fill, uColor.a * clamp(0.5 - d, 0.0, 1.0));
-            vec4 line = vec4(uOutlineColor.rgb, uOutlineColor.a * clamp(0.5 - (d - uOutline), 0.0, 1.0) * step(0.001, uOutline));
-            float ds = shape(p + vec2(0.0, 0.1)) * hs;
-            vec4 shadow = vec4(uShadow.rgb, uShadow.a * (1.0 - smoothstep(-1.5, 2.5, ds - uOutline)));
-            finalColor = over(body, over(line, shadow));
+            float bodyA = uColor.a * clamp(0.5 - d, 0.0, 1.0);
+            float lineA = uOutlineColor.a * clamp(0.5 - (d - uOutline), 0.0, 1.0) * step(0.001, uOutline);
+            float shadowA = uShadow.a * (1.0 - smoothstep(-1.5, 2.5, ds - uOutline));
+            // The body over the outline over the shadow, summed premultiplied and divided once.
+            float under = (1.0 - bodyA) * (1.0 - lineA);
+            float a = bodyA + lineA * (1.0 - bodyA) + shadowA * under;
+            vec3 c = fill * bodyA + uOutlineColor.rgb * (lineA * (1.0 - bodyA)) + uShadow.rgb * (shadowA * under);
+            finalColor = vec4(c / max(a, 1e-4), a);
         }
         """;
 

@@ -105,7 +105,7 @@ internal sealed class UiShapes : IDisposable
     /// <summary>
     /// The pixels an icon in <paramref name="r"/> can colour, with a pixel to spare: a picture's rounded box and its
     /// shadow (0.06 of its height lower, fading out 3 pixels past its edge); a shape's ink box from the sheet where
-    /// its distance is within the outline and the shadow's fade (2.5 pixels past the outline), the shadow 0.1 shape units lower.
+    /// its distance is within the outline and the shadow's fade (2.5 pixels past the outline), the shadow <see cref="UiIcons.ShadowDrop"/> lower.
     /// </summary>
     static Rectangle IconInk(Rectangle r, IconCell cell, IconId icon, float outlineWidth)
     {
@@ -121,7 +121,7 @@ internal sealed class UiShapes : IDisposable
         if (box.X > box.Z) return default;
         float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
         float left = cx + box.X * hs, right = cx + box.Z * hs;
-        float top = cy - box.W * hs, bottom = cy - box.Y * hs + 0.1f * hs;
+        float top = cy - box.W * hs, bottom = cy - box.Y * hs + UiIcons.ShadowDrop * hs;
         left = float.IsFinite(left) ? left - 1 : float.MinValue / 4;
         top = float.IsFinite(top) ? top - 1 : float.MinValue / 4;
         right = float.IsFinite(right) ? right + 1 : float.MaxValue / 4;

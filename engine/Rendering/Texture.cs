@@ -71,6 +71,7 @@ public sealed class Texture
             width = made.width;
             height = made.height;
             Smooth = made.Smooth;
+            Mipmapped = made.Mipmapped;
             pixels = made.pixels;
             Volatile.Write(ref painter, null);
         }
@@ -120,6 +121,11 @@ public sealed class Texture
     }
     /// <summary>Smooth (bilinear) filtering; false: nearest.</summary>
     public bool Smooth { get; set; } = true;
+    /// <summary>
+    /// Smaller copies for drawing it small (with <see cref="Smooth"/>); false keeps the full-size level
+    /// alone, for a sheet that is only ever read there (a third less memory on the GPU).
+    /// </summary>
+    public bool Mipmapped { get; set; } = true;
     /// <summary>Bump after editing <see cref="Pixels"/> so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

@@ -135,7 +135,7 @@ public static class UiIcons
     }
 
     // A shape fills its cell; a picture keeps its aspect, centred, with a margin of its own edge
-    // colours around it, so the smaller copies the GPU makes of the sheet blend no other cell into it.
+    // colours around it, so filtering blends no other cell into it.
     const int PictureMargin = 8;
 
     static (int X, int Y, int W, int H) PictureBox(int slot, Entry e)
@@ -156,7 +156,8 @@ public static class UiIcons
             var known = entries;
             int count = known.Length - 1;
             int rows = Math.Max(1, (count + Columns - 1) / Columns);
-            var tex = new Texture("icons", Columns * CellSize, rows * CellSize);
+            // The window reads the sheet at full size only (a distance is exact at any scale read there).
+            var tex = new Texture("icons", Columns * CellSize, rows * CellSize) { Mipmapped = false };
             // Cells are painted in parallel; each writes only its own pixels.
             var ink = new int[count * InkSteps * 4];
             Parallel.For(0, count, slot => { PaintCell(tex, slot, known[slot + 1]); FindInk(tex, slot, known[slot + 1], ink); });
@@ -221,6 +222,11 @@ public static class UiIcons
             }
     }
 
+    /// <summary>How far below a shape its shadow falls, shape units: blue holds the distance that far above.</summary>
+    public const float ShadowDrop = 0.1f;
+
+    static byte Encode(float distance) => (byte)MathF.Round(Math.Clamp((distance - DistanceMin) / (DistanceMax - DistanceMin), 0, 1) * 255);
+
     static void PaintCell(Texture tex, int slot, Entry e)
     {
         var (bx, by, pw, ph) = PictureBox(slot, e);
@@ -240,14 +246,40 @@ public static class UiIcons
                     continue;
                 }
                 var p = new Vector2(((x + 0.5f) / CellSize * 2 - 1) * Reach, -((y + 0.5f) / CellSize * 2 - 1) * Reach);
-                float d = (e.Shape!(p) - DistanceMin) / (DistanceMax - DistanceMin);
-                px[i] = (byte)MathF.Round(Math.Clamp(d, 0, 1) * 255);
+                px[i] = Encode(e.Shape!(p));
                 // Shade: 128 is none, 1 and 255 the darkest and lightest.
                 float s = e.Shade is { } shade ? Math.Clamp(shade(p), -1, 1) : 0;
                 px[i + 1] = (byte)MathF.Round(128 + s * 127);
-                px[i + 2] = 0;
                 px[i + 3] = 255;
             }
+        if (e.Picture is null) PaintShadowDistance(tex, x0, y0);
+    }
+
+    /// <summary>
+    /// Blue: the shadow's distance, the shape's <see cref="ShadowDrop"/> above, so the shadow falls that much
+    /// lower and the window draws body, outline and shadow from one read of the sheet. It is the red distances
+    /// read there as a filtered read of the sheet reads them (between the four texels round the point, held to
+    /// the cell, growing beyond it), so the shadow is the one the red channel gives.
+    /// </summary>
+    static void PaintShadowDistance(Texture tex, int x0, int y0)
+    {
+        var px = tex.Pixels;
+        float up = ShadowDrop / (2 * Reach) * CellSize;
+        for (int y = 0; y < CellSize; y++)
+        {
+            float sy = Math.Clamp(y - up, 0, CellSize - 1);
+            int ya = (int)sy, yb = Math.Min(ya + 1, CellSize - 1);
+            float fy = sy - ya;
+            float above = (CellSize * 0.5f - (y + 0.5f - up)) / (CellSize * 0.5f) * Reach;
+            float beyond = MathF.Max(above - Reach, 0);
+            for (int x = 0; x < CellSize; x++)
+            {
+                int i = ((y0 + y) * tex.Width + x0 + x) * 4;
+                float a = px[((y0 + ya) * tex.Width + x0 + x) * 4], b = px[((y0 + yb) * tex.Width + x0 + x) * 4];
+                float d = DistanceMin + (a + (b - a) * fy) / 255f * (DistanceMax - DistanceMin);
+                px[i + 2] = Encode(d + beyond);
+            }
+        }
     }
 }
 

@@ -36,6 +36,29 @@ public class UiIconsTests
     }
 
     [Fact]
+    public void A_shapes_blue_holds_its_distance_a_shadow_drop_above_so_the_shadow_falls_below_it()
+    {
+        var sheet = UiIcons.Atlas;
+        var dot = UiIcons.Cell(TestIcons.Dot);
+        int x0 = (int)MathF.Round(dot.U0 * sheet.Width), y0 = (int)MathF.Round(dot.V0 * sheet.Height);
+        float Decode(float b) => UiIcons.DistanceMin + (UiIcons.DistanceMax - UiIcons.DistanceMin) * b;
+        int checkedTexels = 0;
+        // From the sixth row down the point above lies in the cell.
+        for (int y = 5; y < UiIcons.CellSize; y += 3)
+            for (int x = 0; x < UiIcons.CellSize; x += 5)
+            {
+                var p = new Vector2(((x + 0.5f) / UiIcons.CellSize * 2 - 1) * UiIcons.Reach, -((y + 0.5f) / UiIcons.CellSize * 2 - 1) * UiIcons.Reach);
+                float expected = Math.Clamp((p + new Vector2(0, UiIcons.ShadowDrop)).Length() - 0.8f, UiIcons.DistanceMin, UiIcons.DistanceMax);
+                var c = sheet.GetPixel(x0 + x, y0 + y);
+                // Two steps of the 8-bit distance: the red it is read from is rounded too.
+                Assert.True(MathF.Abs(Decode(c.B) - expected) <= 2.01f * (UiIcons.DistanceMax - UiIcons.DistanceMin) / 255,
+                    $"texel ({x}, {y}): blue {Decode(c.B)}, the dot's distance above it {expected}");
+                checkedTexels++;
+            }
+        Assert.True(checkedTexels > 500);
+    }
+
+    [Fact]
     public void Registering_a_name_again_keeps_its_id_and_paints_the_sheet_anew()
     {
         var first = UiIcons.Register("TestRedrawn", p => p.Length() - 0.5f);
