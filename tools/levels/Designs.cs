@@ -66,10 +66,14 @@ public static class Designs
 
     static LevelPlan Rest(this LevelPlan p) => p.Put("BonusLife", 0, 12).Stars(18, 3).Road(34);
 
+    /// <summary>Height of a surface patch lying on the road (quicksand, lava) over the road's own surface.</summary>
+    const float PatchLift = 0.05f;
+
     static LevelPlan Patches(this LevelPlan p, string surface, int count)
     {
-        // Half-width patches left and right in turn: steer round them.
-        for (int i = 0; i < count; i++) p.Put(surface, i % 2 == 0 ? -1.6f : 1.6f, 12 + 16 * i, ", \"scale\": [0.75, 1, 1]");
+        // Half-width patches left and right in turn: steer round them. They lie on the road, so their surface
+        // stands just over the asphalt and its lines (2 and 4 cm up), which would hide it.
+        for (int i = 0; i < count; i++) p.PutAt(surface, i % 2 == 0 ? -1.6f : 1.6f, 12 + 16 * i, PatchLift, ", \"scale\": [0.75, 1, 1]");
         return p.Road(16 * count + 14);
     }
 
