@@ -70,6 +70,20 @@ internal static partial class GlNative
         catch (Exception e) when (IsMissing(e)) { canClip = false; return false; }
     }
 
+    static bool canCopy = true;
+
+    /// <summary>Copies a rectangle of texels between two 2D textures of the same format (level 0, same place in both).</summary>
+    public static bool TryCopyDepth(uint source, uint destination, int x, int y, int width, int height)
+    {
+        if (!canCopy) return false;
+        try
+        {
+            glCopyImageSubData(source, Texture2D, 0, x, y, 0, destination, Texture2D, 0, x, y, 0, width, height, 1);
+            return true;
+        }
+        catch (Exception e) when (IsMissing(e)) { canCopy = false; return false; }
+    }
+
     static bool IsMissing(Exception e) => e is DllNotFoundException or EntryPointNotFoundException;
 
     [LibraryImport("libGL.so.1")]
@@ -89,6 +103,11 @@ internal static partial class GlNative
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glCopyImageSubData(uint source, int sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,
+                                                   uint destination, int destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ,
+                                                   int width, int height, int depth);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();

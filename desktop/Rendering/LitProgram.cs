@@ -49,7 +49,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     readonly int uvTransform, baseColor, emission, surface, opaque;
     readonly int sunDir, sunColor, ambientSky, ambientGround, viewPos, fogColor, fogParams;
-    readonly int lightVP, shadowParams, shadowOffset, clipPlane;
+    readonly int lightVP, shadowParams, shadowOffset, shadowTile, shadowArea, shadowBias, clipPlane;
 
     public const int FogShift = 5;
 
@@ -87,6 +87,9 @@ internal sealed unsafe class LitProgram : IDisposable
         lightVP = GetShaderLocation(shader, "lightVP");
         shadowParams = GetShaderLocation(shader, "shadowParams");
         shadowOffset = GetShaderLocation(shader, "shadowOffset");
+        shadowTile = GetShaderLocation(shader, "shadowTile");
+        shadowArea = GetShaderLocation(shader, "shadowArea");
+        shadowBias = GetShaderLocation(shader, "shadowBias");
         clipPlane = GetShaderLocation(shader, "clipPlane");
         SetShaderValue(shader, GetShaderLocation(shader, "shadowMap"), ShadowMapSlot, ShaderUniformDataType.Int);
         Material = LoadMaterialDefault();
@@ -184,8 +187,14 @@ internal sealed unsafe class LitProgram : IDisposable
         float mode = FogIndex(look.FogMode);
         Set(fogParams, new Vector4(mode, look.FogStart, 1f / MathF.Max(look.FogEnd - look.FogStart, 0.01f), look.FogDensity));
         if (lightVP != -1) Rlgl.SetUniformMatrix(lightVP, Matrix4x4.Transpose(list.Shadow.ViewProjection));
-        Set(shadowParams, new Vector4(list.ShadowStrength, 1f / shadowMapSize, shadowsDrawn ? 1 : 0, list.ShadowDistance));
-        Set(shadowOffset, 2 * list.Shadow.Radius / shadowMapSize * 1.5f);
+        // The map may hold more than the view's box: its texels are the box's size over the box's texels.
+        var lookup = list.ShadowLookup;
+        int boxTexels = list.Shadow.MapSize > 0 ? list.Shadow.MapSize : shadowMapSize;
+        Set(shadowParams, new Vector4(list.ShadowStrength, lookup.X / boxTexels, shadowsDrawn ? 1 : 0, list.ShadowDistance));
+        Set(shadowOffset, 2 * list.Shadow.Radius / boxTexels * 1.5f);
+        Set(shadowTile, new Vector3(lookup.X, lookup.Y, lookup.Z));
+        Set(shadowArea, new Vector4(lookup.Y, lookup.Z, lookup.Y + lookup.X, lookup.Z + lookup.X));
+        Set(shadowBias, lookup.W);
     }
 
     /// <summary>Sets the surface of the next draws and binds its texture (or white); the program is left bound.</summary>

@@ -24,6 +24,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// view slice, at about half the clearing and filling.
     /// </summary>
     public const int DefaultShadowMapSize = 1536;
+    /// <summary>
+    /// Texels the kept shadow map holds beyond the view's box on each axis (see <see cref="ShadowCache"/>):
+    /// the box moves this far before a strip of the map is drawn again (about 7 m on GreenRoad1).
+    /// </summary>
+    public const int ShadowCacheSpare = 128;
     // Every run of renderers with the same mesh and material is one instanced draw, a lone mesh too:
     // on software GL a plain draw costs the main thread more, because its three matrices make the
     // GL upload the vertex shader's values again (GreenRoad1's opaque pass: 0.7-0.9 ms a frame).
@@ -39,15 +44,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshDrawer drawer = new();
     readonly Texture2D white;
     Matrix4x4[] instances = new Matrix4x4[256];
+    readonly int boxTexels;
     int drawCalls, batches, triangles, shadowTriangles;
     long frameNumber;
     bool shadowsDrawn;
     bool worldOpen;
 
-    public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
+    /// <param name="shadowMapSize">Texels across the sun's box over the view.</param>
+    /// <param name="cacheShadows">Keep the shadow map from frame to frame, drawing only what changed (where the GL can read it wrapped).</param>
+    public SceneRenderer(int shadowMapSize = DefaultShadowMapSize, bool cacheShadows = true)
     {
         if (!IsWindowReady()) throw new InvalidOperationException("Open the window before making the scene renderer.");
-        shadowMap = new ShadowMap(shadowMapSize);
+        shadowMap = new ShadowMap(shadowMapSize + (cacheShadows ? ShadowCacheSpare : 0));
+        if (cacheShadows && shadowMap.TryKeepStill()) List.ShadowCache = new ShadowCache(shadowMap.Size);
+        // Without the cache the box fills the whole map.
+        boxTexels = List.ShadowCache is null ? shadowMap.Size : shadowMapSize;
         lit = new LitProgramSet(shadowMap.HardwareCompare);
         depth = new DepthProgram(instanced: true);
         sky = new SkyDrawer();
@@ -89,14 +100,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         drawCalls = batches = triangles = shadowTriangles = 0;
         drawsAtHandoff = 0;
-        if (width <= 0 || height <= 0 || !List.Collect(runtime, (float)width / height, shadowMap.Size))
+        if (width <= 0 || height <= 0 || !List.Collect(runtime, (float)width / height, boxTexels))
         {
             ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
             Stats = default;
             EndFrame();
             return false;
         }
-        bool shadows = List.ShadowsOn && shadowMap.IsValid && List.Casters.Count > 0;
+        // A kept map is read even when nothing was drawn into it this frame.
+        bool shadows = List.ShadowsOn && shadowMap.IsValid && (List.ShadowCache is not null || List.Casters.Count > 0);
         if (shadows) DrawShadowPass();
         Timer?.Lap(FramePass.Shadow);
 
@@ -172,29 +184,57 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws the parts of the shadow map the list asks for (the whole map, or what changed in a kept one).</summary>
     void DrawShadowPass()
     {
-        BeginTextureMode(shadowMap.Target);
-        ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(List.Shadow.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(List.Shadow.View));
+        var regions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(List.ShadowRegions);
+        // A kept map: the still casters' map first, then what it gives the lit map, then the moving casters over that.
+        if (List.ShadowCache is { } cache && shadowMap.Still is { } still)
+        {
+            DrawShadowRegions(still, regions, stillOnes: true);
+            foreach (var c in cache.Copies) shadowMap.CopyFromStill(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
+            DrawShadowRegions(shadowMap.Target, regions, stillOnes: false);
+        }
+        else DrawShadowRegions(shadowMap.Target, regions, stillOnes: true);
+    }
+
+    void DrawShadowRegions(RenderTexture2D target, ReadOnlySpan<ShadowRegion> regions, bool stillOnes)
+    {
+        bool any = false;
+        foreach (var r in regions) any |= r.Still == stillOnes;
+        if (!any) return;
+        BeginTextureMode(target);
         Rlgl.EnableDepthTest();
         // Only faces turned to the sun are drawn: half the triangles to set up, which is most of the
         // cost on software GL; double-sided materials draw both sides (see DrawRun).
         Rlgl.SetCullFace(CullGlFront);
-        drawer.BeginPass();
-        DrawCasterRuns();
-        drawer.EndPass();
+        foreach (var region in regions)
+        {
+            if (region.Still != stillOnes) continue;
+            bool cut = region.Still && !region.Whole;
+            if (cut)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
+            }
+            if (region.Still) ClearBackground(Raylib_cs.Color.White);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(region.View.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(region.View.View));
+            drawer.BeginPass();
+            DrawCasterRuns(region.RunStart, region.RunCount);
+            drawer.EndPass();
+            if (cut) Rlgl.DisableScissorTest();
+        }
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
         EndTextureMode();
     }
 
-    /// <summary>Draws the shadow casters' batches with the depth program.</summary>
-    void DrawCasterRuns()
+    /// <summary>Draws shadow casters' batches (<paramref name="count"/> from <paramref name="first"/>) with the depth program.</summary>
+    void DrawCasterRuns(int first, int count)
     {
         var items = RenderList.AsSpan(List.Casters);
-        foreach (var run in RenderList.AsSpan(List.CasterRuns)) DrawCasters(items.Slice(run.Start, run.Count));
+        foreach (var run in RenderList.AsSpan(List.CasterRuns).Slice(first, count)) DrawCasters(items.Slice(run.Start, run.Count));
     }
 
     /// <summary>
@@ -312,7 +352,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ref var first = ref run[0];
         if (draw.Clipped) GlNative.TryClipDistance(true);
         Probe?.Begin();
-        var program = lit.Get(draw.Features, frameNumber, List, shadowsDrawn, shadowMap.Size);
+        var program = lit.Get(draw.Features, frameNumber, List, shadowsDrawn, boxTexels);
         program.SetSurface(first.Material, first.ReceiveShadows, draw.Texture);
         if (draw.Clipped) program.SetClipPlane(draw.Clip);
         DrawInstances(run, program.Material);

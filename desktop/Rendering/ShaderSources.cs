@@ -16,6 +16,7 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         uniform vec3 sunDir;
         uniform float shadowOffset; // world units to push the lookup along the normal (against acne)
+        uniform vec3 shadowTile;    // x the view's box over the map's side, yz where the box starts in the map
         // CLIPPED: what lies where dot(clipPlane, (point, 1)) < 0 is left out. Only that variant writes the
         // distance: software GL cuts at every distance a shader writes, whether the clip distance is on or not.
         uniform vec4 clipPlane;
@@ -59,7 +60,8 @@ internal static class ShaderSources
             #else
             float ndl = abs(dot(n, sunDir));
             vec4 ls = lightVP * vec4(worldPos + n * shadowOffset * (1.5 - ndl), 1.0);
-            return ls.xyz * 0.5 + 0.5;
+            // From the view's box to where it lies in the map (which may hold more, wrapped round).
+            return vec3((ls.xy * 0.5 + 0.5) * shadowTile.x + shadowTile.yz, ls.z * 0.5 + 0.5);
             #endif
         }
 
@@ -199,6 +201,8 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec4 fogParams;     // x mode (0 none, 1 linear, 2 exp, 3 exp2), y start, z 1 / (end - start), w density
         uniform vec4 shadowParams;  // x strength, y texel size, z on, w fade distance
+        uniform vec4 shadowArea;    // xy, zw: the view's box in the map (outside it nothing is shadowed)
+        uniform float shadowBias;   // depth the lookup is moved towards the sun (against acne)
         out vec4 finalColor;
 
         #if !defined(HARDWARE_SHADOW) && !defined(NO_SHADOW)
@@ -210,8 +214,8 @@ internal static class ShaderSources
         #ifndef NO_SHADOW
         float shadowLookup() {
             vec3 p = shadowCoord;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float depth = p.z - 0.0004;
+            if (p.x <= shadowArea.x || p.x >= shadowArea.z || p.y <= shadowArea.y || p.y >= shadowArea.w || p.z >= 1.0) return 0.0;
+            float depth = p.z - shadowBias;
             #ifdef HARDWARE_SHADOW
             return 1.0 - texture(shadowMap, vec3(p.xy, depth));
             #else

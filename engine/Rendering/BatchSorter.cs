@@ -22,9 +22,12 @@ internal sealed class BatchSorter
     Key[] keys = new Key[256];
     RenderItem[] moved = new RenderItem[256];
 
-    public void Sort(List<RenderItem> list)
+    public void Sort(List<RenderItem> list) => Sort(list, 0, list.Count);
+
+    /// <summary>Sorts <paramref name="count"/> items of <paramref name="list"/> from <paramref name="start"/>, the rest left as they are.</summary>
+    public void Sort(List<RenderItem> list, int start, int count)
     {
-        var items = CollectionsMarshal.AsSpan(list);
+        var items = CollectionsMarshal.AsSpan(list).Slice(start, count);
         int n = items.Length;
         if (keys.Length < n)
         {

@@ -74,8 +74,20 @@ public sealed class RenderList
     public (float Low, float High) ShadowedHeights => (receiversLow, receiversHigh);
     /// <summary>Batches of <see cref="Opaque"/>, in drawing order (the group with the nearest member first, backdrops last).</summary>
     public List<RenderRun> OpaqueRuns { get; } = new();
-    /// <summary>Batches of <see cref="Casters"/>.</summary>
+    /// <summary>Batches of <see cref="Casters"/>, those of each region of <see cref="ShadowRegions"/> apart.</summary>
     public List<RenderRun> CasterRuns { get; } = new();
+    /// <summary>The parts of the shadow map to draw this frame, in order (without a <see cref="ShadowCache"/>, the whole map).</summary>
+    public List<ShadowRegion> ShadowRegions { get; } = new();
+    /// <summary>
+    /// Keeps the shadow map from frame to frame, so only what changed is drawn again (set by a drawing
+    /// backend whose map wraps round; see <see cref="Engine.ShadowCache"/>). Null: the map is drawn whole
+    /// every frame, with only the casters whose shadow can fall in the view.
+    /// </summary>
+    public ShadowCache? ShadowCache { get; set; }
+    /// <summary>How the lit shader reads the shadow map this frame (see <see cref="ShadowCache.Lookup"/>).</summary>
+    public Vector4 ShadowLookup { get; private set; } = new(1, 0, 0, ShadowCache.DepthBias);
+    // Every shadow caster of the scene, gathered for the cache.
+    readonly List<RenderItem> allCasters = new();
 
     public Camera? Camera { get; private set; }
     public Light? Sun { get; private set; }
@@ -122,7 +134,7 @@ public sealed class RenderList
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Opaque.Clear(); Transparent.Clear(); Casters.Clear(); GroundCovers.Clear();
-        OpaqueRuns.Clear(); CasterRuns.Clear();
+        OpaqueRuns.Clear(); CasterRuns.Clear(); ShadowRegions.Clear(); allCasters.Clear();
         CulledCount = 0;
         var camera = Camera = Camera.FindMain(runtime);
         if (camera is null) return false;
@@ -169,7 +181,13 @@ public sealed class RenderList
                     ReceiveShadows = r.ReceiveShadows,
                     Backdrop = r.Backdrop,
                 };
-                if (ShadowsOn && r.CastShadows && CanShadeNearCamera(bounds))
+                if (ShadowsOn && r.CastShadows && ShadowCache is not null)
+                {
+                    // The cache keeps every caster's shadow, wherever the view is: its mesh must not follow the view's detail.
+                    allCasters.Add(item with { Mesh = r.ShadowMesh ?? mesh });
+                    casterBounds.Add(bounds);
+                }
+                else if (ShadowsOn && r.CastShadows && CanShadeNearCamera(bounds))
                 {
                     Casters.Add(r.ShadowMesh is { } stand ? item with { Mesh = stand } : item);
                     casterBounds.Add(bounds);
@@ -189,12 +207,24 @@ public sealed class RenderList
         (receiversLow, receiversHigh) = HeightSteps(lowest, highest, receiversLow, receiversHigh);
         Shadow = ShadowView.Fit(CameraPosition, CameraRotation, camera.FieldOfView, aspect, camera.Near,
                                 ShadowDistance, SunDirection, shadowMapSize, receiversLow, receiversHigh);
-        KeepCastersInside(new Frustum(Shadow.ViewProjection), viewFrustum, 2 * MathF.Min(Shadow.HalfSize.X, Shadow.HalfSize.Y) / shadowMapSize);
+        float texel = 2 * MathF.Min(Shadow.HalfSize.X, Shadow.HalfSize.Y) / shadowMapSize;
+        if (ShadowCache is { } cache)
+        {
+            // Nothing is drawn into the map while shadows are off: it must be drawn whole when they are back.
+            if (ShadowsOn) PlanCachedShadows(cache, texel);
+            else cache.Invalidate();
+        }
+        else
+        {
+            KeepCastersInside(new Frustum(Shadow.ViewProjection), viewFrustum, texel);
+            batchOrder.Sort(Casters);
+            FindRuns(Casters, 0, Casters.Count, CasterRuns);
+            ShadowRegions.Add(new ShadowRegion(0, 0, shadowMapSize, shadowMapSize, Shadow, 0, CasterRuns.Count, Whole: true) { CasterCount = Casters.Count });
+            ShadowLookup = new Vector4(1, 0, 0, ShadowCache.DepthBias);
+        }
         batchOrder.Sort(Opaque);
-        batchOrder.Sort(Casters);
         AsSpan(Transparent).Sort(farToNear);
-        FindRuns(Opaque, OpaqueRuns);
-        FindRuns(Casters, CasterRuns);
+        FindRuns(Opaque, 0, Opaque.Count, OpaqueRuns);
         AsSpan(OpaqueRuns).Sort(nearestRunFirst);
         return true;
     }
@@ -305,6 +335,28 @@ public sealed class RenderList
     public const float ReceiverHeightStep = 2f;
 
     /// <summary>
+    /// Has the cache say which parts of the shadow map to draw this frame with which casters (each
+    /// drawn with the coarsest stand-in its shadow allows), and batches each part's casters.
+    /// </summary>
+    void PlanCachedShadows(ShadowCache cache, float texel)
+    {
+        foreach (ref var item in AsSpan(allCasters))
+            if (item.Mesh.Coarser is not null) item.Mesh = ShadowDetail(item.Mesh, item.World, texel);
+        Shadow = cache.Plan(Shadow, AsSpan(allCasters), CollectionsMarshal.AsSpan(casterBounds), Casters, ShadowRegions);
+        ShadowLookup = cache.Lookup;
+        var regions = CollectionsMarshal.AsSpan(ShadowRegions);
+        foreach (ref var region in regions)
+        {
+            batchOrder.Sort(Casters, region.CasterStart, region.CasterCount);
+            int runs = CasterRuns.Count;
+            FindRuns(Casters, region.CasterStart, region.CasterCount, CasterRuns);
+            region = region with { RunStart = runs, RunCount = CasterRuns.Count - runs };
+        }
+        // The drawn items keep the scene alive only until the next frame; the gathered ones not at all.
+        allCasters.Clear();
+    }
+
+    /// <summary>
     /// Leaves out the casters gathered this frame whose bounds miss the sun's box or whose shadow
     /// cannot fall inside the view (see <see cref="ShadowReach"/>), and draws each of the others
     /// with the coarsest stand-in its shadow allows (see <see cref="ShadowDetail"/>) on a map of
@@ -381,11 +433,11 @@ public sealed class RenderList
         return (fromCentre - along * SunDirection).LengthSquared() <= reach * reach;
     }
 
-    /// <summary>Splits a sorted list into batches of equal mesh, material and shadow receiving.</summary>
-    static void FindRuns(List<RenderItem> list, List<RenderRun> runs)
+    /// <summary>Splits a sorted stretch of a list into batches of equal mesh, material and shadow receiving.</summary>
+    static void FindRuns(List<RenderItem> list, int start, int count, List<RenderRun> runs)
     {
-        var items = AsSpan(list);
-        int i = 0;
+        var items = AsSpan(list)[..(start + count)];
+        int i = start;
         while (i < items.Length)
         {
             ref var first = ref items[i];

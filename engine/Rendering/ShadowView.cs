@@ -26,6 +26,47 @@ public readonly struct ShadowView
         HalfSize = halfSize;
     }
 
+    ShadowView(Matrix4x4 toLight, Vector2 centre, Vector2 halfSize, float depthRef, float near, float far, int mapSize, int centreX, int centreY)
+        : this(toLight * Matrix4x4.CreateTranslation(-new Vector3(centre, depthRef)), Camera.Orthographic(halfSize.X, halfSize.Y, near, far), halfSize)
+    {
+        ToLight = toLight;
+        MapSize = mapSize;
+        CentreTexel = (centreX, centreY);
+        Depth = (depthRef + near, depthRef + far);
+    }
+
+    /// <summary>World to the sun's axes (x, y across the sunlight, z along it), without the box's offset.</summary>
+    public Matrix4x4 ToLight { get; }
+    /// <summary>Texels along each side of the map the box was fitted for (0 for a view made by hand).</summary>
+    public int MapSize { get; }
+    /// <summary>World units per texel across the sunlight.</summary>
+    public Vector2 Texel => MapSize == 0 ? Vector2.Zero : HalfSize * 2 / MapSize;
+    /// <summary>The box's centre in whole texels of the sun's axes (the box spans MapSize / 2 either side).</summary>
+    public (int X, int Y) CentreTexel { get; }
+    /// <summary>The depths along the sunlight (in the sun's axes) the box spans, from the sun's side.</summary>
+    public (float Near, float Far) Depth { get; }
+
+    /// <summary>The same box across the sunlight spanning other depths (a cached map's, which must hold these).</summary>
+    public ShadowView WithDepth(float near, float far)
+    {
+        var centre = new Vector2(CentreTexel.X, CentreTexel.Y) * Texel;
+        return new ShadowView(ToLight, centre, HalfSize, far, near - far, 0, MapSize, CentreTexel.X, CentreTexel.Y);
+    }
+
+    /// <summary>
+    /// A box of the same sun and texels spanning texels [<paramref name="x0"/>, x0 + size) ×
+    /// [<paramref name="y0"/>, y0 + size) of the sun's axes and the given depths: what a part of a
+    /// cached map is drawn with.
+    /// </summary>
+    public ShadowView Tile(int x0, int y0, int size, float near, float far)
+    {
+        var texel = Texel;
+        var half = texel * size / 2;
+        // x0 + size / 2 texels from the axes' origin: an even size keeps the centre on a texel corner.
+        var centre = new Vector2(x0, y0) * texel + half;
+        return new ShadowView(ToLight, centre, half, far, near - far, 0, size, x0 + size / 2, y0 + size / 2);
+    }
+
     public Matrix4x4 View { get; }
     public Matrix4x4 Projection { get; }
     public Matrix4x4 ViewProjection { get; }
@@ -64,15 +105,10 @@ public readonly struct ShadowView
         // The margin keeps the slice inside after the centre moves to the texel grid.
         var half = new Vector2(Quantize((max.X - min.X) / 2 + 0.1f), Quantize((max.Y - min.Y) / 2 + 0.1f));
         var texel = half * 2 / mapSize;
-        var centre = new Vector3(
-            MathF.Floor((min.X + max.X) / 2 / texel.X) * texel.X,
-            MathF.Floor((min.Y + max.Y) / 2 / texel.Y) * texel.Y,
-            max.Z);
+        int cx = (int)MathF.Floor((min.X + max.X) / 2 / texel.X), cy = (int)MathF.Floor((min.Y + max.Y) / 2 / texel.Y);
         // The box looks along the sunlight from CasterReach before the view's nearest point to its farthest.
-        var view = toLight * Matrix4x4.CreateTranslation(-centre);
         float depth = max.Z - min.Z;
-        var projection = Camera.Orthographic(half.X, half.Y, -depth - CasterReach, 0.5f);
-        return new ShadowView(view, projection, half);
+        return new ShadowView(toLight, new Vector2(cx * texel.X, cy * texel.Y), half, max.Z, -depth - CasterReach, 0.5f, mapSize, cx, cy);
     }
 
     /// <summary>

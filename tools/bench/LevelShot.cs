@@ -30,6 +30,7 @@ internal static class LevelShot
         runtime.Ui.UiScale = 1f;
         using var window = GameWindow.Open(options.Width, options.Height, antialias: false);
         using var loop = new FrameLoop(runtime);
+        if (options.WholeShadows && loop.Renderer.List.ShadowCache is { } cache) cache.DrawWholeEveryFrame = true;
         BenchGame.PlayTo(runtime, args[2], z);
         loop.RunFrame(1f / 60f);
         runtime.Pointer.Source = null;

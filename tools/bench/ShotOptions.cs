@@ -13,9 +13,11 @@ namespace Rollmorph.Bench;
 /// barrier's touch does three seconds later; ball=MATERIAL (Fire, Water, ...) changes the ball's material
 /// as a gate would; wait=SECONDS runs that much game time undrawn (the
 /// title screen's camera further round its circle); real=SECONDS runs frames for that much wall time, drawn,
-/// so what waits on a clock of its own (the stand-in ad network's load and video) moves on; key=NAME and pad=NAME tap a key (Enter, J) or a pad
+/// so what waits on a clock of its own (the stand-in ad network's load and video) moves on; frames=N draws N
+/// frames of 1/60 s each (the same in every run: the kept shadow map's updates drawn on the way); key=NAME and pad=NAME tap a key (Enter, J) or a pad
 /// button (A, LeftBumper) as the player would. lives=N starts with N lives (0: the no-lives screen);
-/// best=LEVEL:SECONDS stores a best time for that level (as many as wanted).
+/// best=LEVEL:SECONDS stores a best time for that level (as many as wanted); shadows=whole draws the
+/// shadow map whole every frame instead of keeping it.
 /// </summary>
 internal sealed class ShotOptions
 {
@@ -26,6 +28,8 @@ internal sealed class ShotOptions
     public int? Lives { get; private set; }
     public List<(string Level, float Seconds)> BestTimes { get; } = new();
     public List<string> Steps { get; } = new();
+    /// <summary>The shadow map drawn whole every frame rather than kept (what the kept map must look like).</summary>
+    public bool WholeShadows { get; private set; }
 
     ScriptedKeyboard? keys;
     ScriptedGamepad? pad;
@@ -43,7 +47,8 @@ internal sealed class ShotOptions
                      || a.StartsWith("show=", StringComparison.Ordinal) || a.StartsWith("do=", StringComparison.Ordinal)
                      || a.StartsWith("wait=", StringComparison.Ordinal) || a.StartsWith("key=", StringComparison.Ordinal)
                      || a.StartsWith("pad=", StringComparison.Ordinal) || a.StartsWith("real=", StringComparison.Ordinal)
-                     || a.StartsWith("ball=", StringComparison.Ordinal)) o.Steps.Add(a);
+                     || a.StartsWith("ball=", StringComparison.Ordinal) || a.StartsWith("frames=", StringComparison.Ordinal)) o.Steps.Add(a);
+            else if (a == "shadows=whole") o.WholeShadows = true;
             else if (a.StartsWith("lives=", StringComparison.Ordinal) && int.TryParse(a[6..], out int n)) o.Lives = n;
             else if (a.StartsWith("best=", StringComparison.Ordinal) && a[5..].Split(':') is [var level, var time]
                      && float.TryParse(time, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds))
@@ -101,6 +106,11 @@ internal sealed class ShotOptions
                 if (!float.TryParse(path, System.Globalization.CultureInfo.InvariantCulture, out float seconds) || seconds < 0)
                 { Console.Error.WriteLine($"wait={path}: seconds of game time, 0 or more"); return false; }
                 runtime.RunSeconds(seconds);
+            }
+            else if (step.StartsWith("frames=", StringComparison.Ordinal))
+            {
+                if (!int.TryParse(path, out int frames) || frames < 0) { Console.Error.WriteLine($"frames={path}: a count of frames, 0 or more"); return false; }
+                for (int i = 0; i < frames; i++) loop.RunFrame(1f / 60f);
             }
             else if (step.StartsWith("real=", StringComparison.Ordinal))
             {
