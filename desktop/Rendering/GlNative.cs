@@ -72,6 +72,18 @@ internal static partial class GlNative
 
     static bool canCopy = true;
 
+    /// <summary>Whether the GL has no error to report, reading (and so clearing) up to a few that are waiting.</summary>
+    public static bool NoError()
+    {
+        try
+        {
+            bool none = true;
+            for (int i = 0; i < 8 && glGetError() != 0; i++) none = false;
+            return none;
+        }
+        catch (Exception e) when (IsMissing(e)) { return false; }
+    }
+
     /// <summary>Copies a rectangle of texels between two 2D textures of the same format (level 0, same place in both).</summary>
     public static bool TryCopyDepth(uint source, uint destination, int x, int y, int width, int height)
     {
@@ -103,6 +115,9 @@ internal static partial class GlNative
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();
+
+    [LibraryImport("libGL.so.1")]
+    private static partial int glGetError();
 
     [LibraryImport("libGL.so.1")]
     private static partial void glCopyImageSubData(uint source, int sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,

@@ -24,7 +24,8 @@ internal sealed class ShadowMap : IDisposable
     {
         if (!IsValid || !Wraps) return false;
         var still = MakeTarget(Size);
-        if (!Rlgl.FramebufferComplete(still.Id) || !GlNative.TryCopyDepth(still.Depth.Id, Target.Depth.Id, 0, 0, 1, 1))
+        GlNative.NoError();   // what an earlier call left
+        if (!Rlgl.FramebufferComplete(still.Id) || !GlNative.TryCopyDepth(still.Depth.Id, Target.Depth.Id, 0, 0, 1, 1) || !GlNative.NoError())
         {
             Rlgl.UnloadFramebuffer(still.Id);
             return false;

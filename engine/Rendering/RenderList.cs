@@ -86,8 +86,9 @@ public sealed class RenderList
     public ShadowCache? ShadowCache { get; set; }
     /// <summary>How the lit shader reads the shadow map this frame (see <see cref="ShadowCache.Lookup"/>).</summary>
     public Vector4 ShadowLookup { get; private set; } = new(1, 0, 0, ShadowCache.DepthBias);
-    // Every shadow caster of the scene, gathered for the cache.
+    // Every shadow caster of the scene, gathered for the cache, and the scene the cache's map was drawn for.
     readonly List<RenderItem> allCasters = new();
+    Scene? shadowScene;
 
     public Camera? Camera { get; private set; }
     public Light? Sun { get; private set; }
@@ -210,6 +211,9 @@ public sealed class RenderList
         float texel = 2 * MathF.Min(Shadow.HalfSize.X, Shadow.HalfSize.Y) / shadowMapSize;
         if (ShadowCache is { } cache)
         {
+            // A new scene shares nothing with the map of the last one: drawn whole rather than caster by caster.
+            if (!ReferenceEquals(runtime.ActiveScene, shadowScene)) cache.Invalidate();
+            shadowScene = runtime.ActiveScene;
             // Nothing is drawn into the map while shadows are off: it must be drawn whole when they are back.
             if (ShadowsOn) PlanCachedShadows(cache, texel);
             else cache.Invalidate();
