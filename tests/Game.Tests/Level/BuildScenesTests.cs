@@ -6,7 +6,8 @@ namespace Rollmorph.Game.Tests.Level;
 
 /// <summary>
 /// Every scene of the build list loads from the real content and runs a second of frames without an
-/// error, and no barrier on a level's road lies hidden under its surface.
+/// error; no barrier on a level's road lies hidden under its surface, and a linear fog hides
+/// everything by the camera's far plane (else what crosses it comes into view with an edge).
 /// </summary>
 public sealed class BuildScenesTests : IDisposable
 {
@@ -30,6 +31,9 @@ public sealed class BuildScenesTests : IDisposable
         classProcedures.SaveSafeLife(3);
         level.Runtime.LoadSceneNow(scene);
         Assert.Empty(HiddenUnderTheRoad(level.Runtime));
+        var look = SceneLook.For(level.Runtime.ActiveScene);
+        if (look.FogMode == FogMode.Linear && level.Runtime.FindComponent<Camera>() is { } camera)
+            Assert.True(look.FogEnd <= camera.Far, $"the fog ends at {look.FogEnd} m, beyond the camera's far plane at {camera.Far} m");
         level.Runtime.RunSeconds(1f);
         Assert.Equal(scene, level.Runtime.ActiveScene.Name);
         Assert.Empty(errors);
