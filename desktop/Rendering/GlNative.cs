@@ -95,6 +95,15 @@ internal static partial class GlNative
         }
         catch (Exception e) when (IsMissing(e)) { canCopy = false; return false; }
     }
+    /// <summary>
+    /// Draws <paramref name="count"/> 16-bit indices of the bound element buffer from
+    /// <paramref name="firstIndex"/> on, each counted from vertex <paramref name="baseVertex"/>,
+    /// <paramref name="instances"/> times (core since GL 3.2, which raylib's shaders need anyway).
+    /// </summary>
+    public static unsafe void DrawElementsInstancedBaseVertex(int count, int firstIndex, int instances, int baseVertex)
+        => glDrawElementsInstancedBaseVertex(Triangles, count, UnsignedShort, (void*)(firstIndex * 2L), instances, baseVertex);
+
+    const int Triangles = 0x0004, UnsignedShort = 0x1403;
 
     static bool IsMissing(Exception e) => e is DllNotFoundException or EntryPointNotFoundException;
 
@@ -112,6 +121,9 @@ internal static partial class GlNative
 
     [LibraryImport("libGL.so.1")]
     private static partial void glDisable(int capability);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glDrawElementsInstancedBaseVertex(int mode, int count, int type, void* indices, int instances, int baseVertex);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();

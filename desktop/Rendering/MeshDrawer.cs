@@ -78,12 +78,13 @@ internal sealed unsafe class MeshDrawer : IDisposable
     /// the shader multiplies with, which is what DrawMeshInstanced made of raylib's layout.
     /// </summary>
     public void DrawInstanced(in Mesh mesh, ReadOnlySpan<Matrix4x4> transforms, int instanceLocation)
-        => DrawInstancedRange(mesh, 0, mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount, transforms, instanceLocation);
+        => DrawInstanced(new GpuMesh(mesh.VaoId, mesh.Indices != null, 0, mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount, 0), transforms, instanceLocation);
 
-    public void DrawInstancedRange(in Mesh mesh, int first, int count, ReadOnlySpan<Matrix4x4> transforms, int instanceLocation)
+    /// <summary>Draws a mesh as <see cref="GpuMeshCache"/> placed it (see the other overload).</summary>
+    public void DrawInstanced(in GpuMesh mesh, ReadOnlySpan<Matrix4x4> transforms, int instanceLocation)
     {
         if (transforms.IsEmpty) return;
-        BindVertexArray(mesh.VaoId);
+        BindVertexArray(mesh.VertexArray);
         int bytes = transforms.Length * MatrixBytes;
         if (transforms.Length > instanceCapacity)
         {
@@ -102,8 +103,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
         }
         Rlgl.DisableVertexBuffer();
         Rlgl.SetUniformMatrix(mvpAt, viewProjection);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(first, count, null, transforms.Length);
-        else Rlgl.DrawVertexArrayInstanced(first, count, transforms.Length);
+        if (mesh.Indexed) GlNative.DrawElementsInstancedBaseVertex(mesh.Count, mesh.FirstIndex, transforms.Length, mesh.BaseVertex);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.Count, transforms.Length);
     }
 
     /// <summary>Unbinds what the pass bound, so raylib's own drawing finds the state it expects.</summary>
@@ -122,6 +123,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
         Rlgl.DisableShader();
         boundShader = boundTexture = boundVertexArray = 0;
     }
+
+    /// <summary>Something else bound or unbound a vertex array (an upload): the next draw binds its own again.</summary>
+    public void ForgetVertexArray() => boundVertexArray = 0;
 
     void BindVertexArray(uint id)
     {

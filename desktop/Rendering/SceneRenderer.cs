@@ -39,7 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly DepthProgram depth;
     readonly SkyDrawer sky;
     readonly ShadowMap shadowMap;
-    readonly GpuMeshCache meshes = new();
+    readonly GpuMeshCache meshes = new(), ownArrays = new(shareArrays: false);
     readonly GpuTextureCache textures = new();
     readonly MeshDrawer drawer = new();
     readonly Texture2D white;
@@ -76,6 +76,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal BatchProbe? Probe { get; set; }
     /// <summary>The pass drawer, whose counts of state changes the bench reads.</summary>
     internal MeshDrawer Drawer => drawer;
+    /// <summary>How full the shared vertex arrays are (bench).</summary>
+    internal (int Vertices, int Indices, int VertexRoom, int IndexRoom) MeshPageUse => meshes.PageUse;
 
     /// <summary>
     /// Draw calls of the opaque pass after which its queued work goes to the rasterisers; 0 hands it over
@@ -88,6 +90,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     int drawsAtHandoff;
     /// <summary>Opaque draws grouped by shader variant and texture (see <see cref="DrawOpaqueRuns"/>); off, nearest batch first.</summary>
     internal bool SortOpaqueByProgram { get; set; } = true;
+    /// <summary>EXPERIMENT: meshes share vertex arrays.</summary>
+    internal bool SharedVertexArrays { get; set; } = true;
     readonly List<LitDraw> commands = new();
     ulong[] order = new ulong[256];
     public int ShadowMapSize => shadowMap.Size;
@@ -372,7 +376,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawInstances(Span<RenderItem> run, in Raylib_cs.Material material)
     {
         ref var first = ref run[0];
-        var gpuMesh = meshes.Get(first.Mesh);
+        var cache = SharedVertexArrays ? meshes : ownArrays;
+        int uploads = cache.Uploads;
+        var gpuMesh = cache.Get(first.Mesh);
+        if (cache.Uploads != uploads) drawer.ForgetVertexArray();
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
         drawer.Use(material);
         if (instances.Length < run.Length) instances = new Matrix4x4[Math.Max(run.Length, instances.Length * 2)];
@@ -386,6 +393,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void EndFrame()
     {
         meshes.EndFrame();
+        ownArrays.EndFrame();
         textures.EndFrame();
     }
 
@@ -393,6 +401,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         drawer.Dispose();
         meshes.Dispose();
+        ownArrays.Dispose();
         textures.Dispose();
         shadowMap.Dispose();
         sky.Dispose();

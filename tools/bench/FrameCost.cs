@@ -63,6 +63,7 @@ internal static class FrameCost
         {
             "handoff" => on => loop.Renderer.OpaqueDrawsPerHandoff = on ? 0 : 25,
             "sort" => on => loop.Renderer.SortOpaqueByProgram = on,
+            "pages" => on => loop.Renderer.SharedVertexArrays = on,
             _ => throw new ArgumentException($"frame-cost: no experiment '{name}' (handoff, sort)"),
         };
         var results = new List<double>[2, 4];
@@ -137,9 +138,10 @@ internal static class FrameCost
             if (args.Contains("--changes"))
             {
                 var drawer = loop.Renderer.Drawer;
+                loop.RunFrame(0);   // uploads done
                 drawer.ProgramChanges = drawer.TextureChanges = drawer.ArrayChanges = 0;
                 loop.RunFrame(0);
-                Console.WriteLine($"changes in a frame (all passes): programs {drawer.ProgramChanges}, textures {drawer.TextureChanges}, vertex arrays {drawer.ArrayChanges}; {loop.Renderer.Stats}");
+                Console.WriteLine($"changes in a frame (all passes): programs {drawer.ProgramChanges}, textures {drawer.TextureChanges}, vertex arrays {drawer.ArrayChanges}; {loop.Renderer.Stats}; mesh pages hold {loop.Renderer.MeshPageUse}");
             }
             if (args.FirstOrDefault(a => a.StartsWith("--ab=", StringComparison.Ordinal)) is { } ab) { AorB(runtime, loop, ab[5..]); return 0; }
             for (int run = 0; run < 3; run++)

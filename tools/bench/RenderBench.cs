@@ -90,7 +90,8 @@ internal static class RenderBench
         readonly LitProgram lit;
         readonly DepthProgram depth = new(instanced: false);
         readonly SkyDrawer sky = new();
-        readonly GpuMeshCache meshes = new();
+        // raylib's own meshes, one vertex array each, as a plain raylib program has them.
+        readonly Dictionary<Rollmorph.Engine.Mesh, Raylib_cs.Mesh> meshes = new(ReferenceEqualityComparer.Instance);
         readonly GpuTextureCache textures = new();
         readonly RenderList frame = new();
         readonly (Raylib_cs.Mesh Mesh, Rollmorph.Engine.Material Material, Texture2D Texture, Matrix4x4 Matrix)[] objects;
@@ -103,9 +104,15 @@ internal static class RenderBench
             var list = new List<MeshRenderer>();
             runtime.FindAllComponents(list);
             var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            objects = list.Select(r => (meshes.Get(r.Mesh!), r.SharedMaterial!,
+            objects = list.Select(r => (Own(r.Mesh!), r.SharedMaterial!,
                                         r.SharedMaterial!.MainTexture is { } t ? textures.Get(t) : white,
                                         Matrix4x4.Transpose(r.Transform.LocalToWorld))).ToArray();
+        }
+
+        Raylib_cs.Mesh Own(Rollmorph.Engine.Mesh mesh)
+        {
+            if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = GpuMeshCache.UploadRaylib(mesh);
+            return gpu;
         }
 
         public void Frame()
@@ -146,7 +153,7 @@ internal static class RenderBench
 
         public void Dispose()
         {
-            meshes.Dispose();
+            foreach (var m in meshes.Values) UnloadMesh(m);
             textures.Dispose();
             shadow.Dispose();
             sky.Dispose();

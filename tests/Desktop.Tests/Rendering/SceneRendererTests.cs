@@ -113,11 +113,12 @@ public class SceneRendererTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void Opaque_draws_grouped_by_program_draw_the_same_pixels_with_fewer_programs_bound()
+    public void Opaque_draws_grouped_by_program_from_shared_vertex_arrays_draw_the_same_pixels_with_fewer_bindings()
     {
         using var stage = Stage(new Vector3(0, 4, -9), new Vector3(0, 0, 6));
         stage.AddSun(new Vector3(0.4f, -1, 0.3f));
         SceneLook.For(stage.Scene).ShadowDistance = 12;
+        stage.Add("Striped", Meshes.Box(new Vector3(2, 0.5f, 2)), new Material("Striped") { MainTexture = Stripes() }, new Vector3(2, 0.3f, -3));
         stage.Add("Floor", Meshes.Plane(40, 60), RenderStage.Plain("Floor", new Color(0.6f, 0.6f, 0.6f)), new Vector3(0, 0, 20));
         // Materials that take different variants (per vertex, a strong highlight per pixel, unlit), each
         // with copies near (shadowed) and far (beyond the shadows), overlapping on screen.
@@ -131,18 +132,22 @@ public class SceneRendererTests(WindowFixture window)
         for (int i = 0; i < 12; i++)
             stage.Add($"Thing{i}", i % 2 == 0 ? Meshes.Box(new Vector3(1.2f, 1.5f, 1.2f)) : Meshes.Sphere(0.8f, 8, 12), materials[i % 4],
                       new Vector3(-3 + (i % 6) * 1.1f, 0.8f, -2 + i * 2.5f));
-        using var renderer = new SceneRenderer { SortOpaqueByProgram = false };
-        renderer.Drawer.ProgramChanges = 0;
+        // Nearest first, every mesh in a vertex array of its own: raylib's way.
+        using var renderer = new SceneRenderer { SortOpaqueByProgram = false, SharedVertexArrays = false };
+        stage.Draw(renderer);   // the uploads
+        renderer.Drawer.ProgramChanges = renderer.Drawer.ArrayChanges = 0;
         var nearestFirst = stage.Draw(renderer);
-        int unsortedChanges = renderer.Drawer.ProgramChanges;
-        renderer.SortOpaqueByProgram = true;
-        renderer.Drawer.ProgramChanges = 0;
+        var (unsortedPrograms, ownArrays) = (renderer.Drawer.ProgramChanges, renderer.Drawer.ArrayChanges);
+        renderer.SortOpaqueByProgram = renderer.SharedVertexArrays = true;
+        stage.Draw(renderer);
+        renderer.Drawer.ProgramChanges = renderer.Drawer.ArrayChanges = 0;
         var grouped = stage.Draw(renderer);
-        int sortedChanges = renderer.Drawer.ProgramChanges;
+        var (sortedPrograms, sharedArrays) = (renderer.Drawer.ProgramChanges, renderer.Drawer.ArrayChanges);
         try
         {
             Assert.Equal(nearestFirst.Width * nearestFirst.Height, CountSame(nearestFirst, grouped));
-            Assert.True(sortedChanges < unsortedChanges, $"grouped by program: {sortedChanges} programs bound, nearest first: {unsortedChanges}");
+            Assert.True(sortedPrograms < unsortedPrograms, $"grouped by program: {sortedPrograms} programs bound, nearest first: {unsortedPrograms}");
+            Assert.True(sharedArrays <= 3 && ownArrays > 10, $"vertex arrays bound: {sharedArrays} shared, {ownArrays} of their own (one a pass expected)");
         }
         catch (Exception ex)
         {
@@ -153,6 +158,14 @@ public class SceneRendererTests(WindowFixture window)
             UnloadImage(nearestFirst);
             UnloadImage(grouped);
         }
+    }
+
+    static Texture Stripes()
+    {
+        var t = new Texture("Stripes", 8, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) t.SetPixel(x, y, (x / 2) % 2 == 0 ? new Color(1, 1, 1) : new Color(0.2f, 0.2f, 0.8f));
+        return t;
     }
 
     static int CountSame(Image a, Image b)
