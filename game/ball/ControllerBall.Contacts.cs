@@ -182,6 +182,8 @@ public sealed partial class ControllerBall
                 Log.Info($"Caught by barrier: {barrier.Name}");
                 if (_TypeMaterial == TypeMaterials.Paper && b == TypeMaterials.Tornado)
                 {
+                    // The whirl that catches the ball is heard sweeping it up (once, however often the list names it).
+                    if (!_tornado) AudioManager._AudioManager?.onPlaySoundRotation();
                     _Quicksand = false;
                     _tornado = true;
                     _road = false;

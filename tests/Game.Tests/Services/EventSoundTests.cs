@@ -18,6 +18,7 @@ public sealed class EventSoundTests : IDisposable
         wall.AddComponent<ControllerWallGameOver>();
         // Two lava blocks off the ball's lane, one on each side.
         foreach (float x in new[] { 8f, -8f }) LevelObjects.Barrier(s, $"Lava{x}", TypeMaterials.Lava, new Vector3(x, 0.5f, 2), kills: [TypeMaterials.Rubber]);
+        LevelObjects.Barrier(s, "Twister", TypeMaterials.Tornado, new Vector3(16, 1, 2), kills: [TypeMaterials.Paper, TypeMaterials.Paper], trigger: true, size: new Vector3(6, 3, 1));
     });
 
     public EventSoundTests() => classProcedures.SaveSafeLife(3);
@@ -77,6 +78,19 @@ public sealed class EventSoundTests : IDisposable
         Assert.True(level.Runtime.Log.Lines.Count(l => l.StartsWith("Ball collision enter: Lava", StringComparison.Ordinal)) >= 2, "both blocks should be touched");
         Assert.Equal(1, Heard("soundSizzle"));
         Assert.Equal(1, Heard("soundBalloonBurst"));
+    }
+
+    [Fact]
+    public void A_tornado_that_catches_a_paper_ball_sweeps_it_up_with_one_whoosh()
+    {
+        level.Load();
+        var ball = level.Ball!;
+        ball.ChangeBallMaterial(TypeMaterials.Paper);
+        ball.Body!.Position = new Vector3(16, 0.5f, 0.5f);
+        ball.Body.Velocity = new Vector3(0, 0, 6);
+        Assert.True(level.Runtime.RunUntil(() => ball.InTornado, 1f), "the tornado should catch the ball");
+        level.Runtime.RunFrames(5);
+        Assert.Equal(1, Heard("soundRotation"));
     }
 
     [Fact]
