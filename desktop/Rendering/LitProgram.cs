@@ -34,7 +34,10 @@ internal enum LitFeatures
     /// for opaque faceted meshes whose triangles are too long to be lit per vertex, or whose highlight is too strong.
     /// </summary>
     PlanarLit = 2048,
-    /// <summary>Cut at a plane (a hill at the ground's top: see <see cref="RenderItem.ClippedAtGround"/>).</summary>
+    /// <summary>
+    /// Cut at a plane (a hill at the ground's top: see <see cref="RenderItem.ClippedAtGround"/>), or at
+    /// one that cuts nothing: the scene renderer draws every surface with it, so cut and uncut ones share a variant.
+    /// </summary>
     Clipped = 4096,
 }
 
@@ -92,6 +95,7 @@ internal sealed unsafe class LitProgram : IDisposable
         shadowBias = GetShaderLocation(shader, "shadowBias");
         clipPlane = GetShaderLocation(shader, "clipPlane");
         SetShaderValue(shader, GetShaderLocation(shader, "shadowMap"), ShadowMapSlot, ShaderUniformDataType.Int);
+        if (clipPlane != -1) SetShaderValue(shader, clipPlane, NoCut, ShaderUniformDataType.Vec4);
         Material = LoadMaterialDefault();
         Material.Shader = shader;
     }
@@ -210,9 +214,20 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(opaque, m.IsTransparent ? 0f : 1f);
     }
 
-    /// <summary>Sets the plane the next draws of a <see cref="LitFeatures.Clipped"/> variant are cut at (the clip distance on: see <see cref="GlNative.TryClipDistance"/>); the program is left bound.</summary>
+    /// <summary>A clip plane that cuts nothing: every point lies at distance 1 from it.</summary>
+    public static readonly Vector4 NoCut = new(0, 0, 0, 1);
+
+    Vector4 plane = NoCut;
+
+    /// <summary>
+    /// Sets the plane the next draws of a <see cref="LitFeatures.Clipped"/> variant are cut at (the clip
+    /// distance on: see <see cref="GlNative.TryClipDistance"/>; <see cref="NoCut"/> for none); the
+    /// program is left bound when the plane changed.
+    /// </summary>
     public void SetClipPlane(Vector4 plane)
     {
+        if (plane == this.plane) return;
+        this.plane = plane;
         Rlgl.EnableShader(Shader.Id);
         Set(clipPlane, plane);
     }

@@ -70,6 +70,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last <see cref="Draw"/> collected.</summary>
     public RenderList List { get; } = new();
     public RenderStats Stats { get; private set; }
+
+    /// <summary>The lit shader variants linked so far (for tests: each costs software GL 1-1.5 MB).</summary>
+    internal int LitPrograms => lit.Count;
     /// <summary>The frame probe to charge each pass to; null (the default) times nothing.</summary>
     internal PassTimer? Timer { get; set; }
     /// <summary>The per-batch probe (bench only); null times nothing.</summary>
@@ -337,9 +340,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var run = items.Slice(start, count);
         ref var first = ref run[0];
         var features = LitProgram.FeaturesFor(first.Material, instanced: true, List.Look.FogMode, shadowed, LitProgram.TriangleSpan(run), first.Mesh.Rounded, first.Mesh.Faceted);
-        if (clip is not null) features |= LitFeatures.Clipped;
+        // Every draw's variant writes the clip distance, at a plane that cuts nothing where nothing is
+        // cut: a cut surface then shares the variant of an uncut one. Software GL keeps 1-1.5 MB for
+        // each linked program (GreenRoad1 links 15 where it linked 20), and the uncut draws come out
+        // pixel for pixel the same at no measurable cost (one more dot product per vertex).
+        features |= LitFeatures.Clipped;
         var texture = first.Material.MainTexture is { } t ? textures.Get(t) : white;
-        commands.Add(new LitDraw(start, count, layer, features, texture, clip ?? default, clip is not null));
+        commands.Add(new LitDraw(start, count, layer, features, texture, clip ?? LitProgram.NoCut, clip is not null));
     }
 
     /// <summary>One planned lit draw: a slice of a list's items, its variant, texture and cut.</summary>
@@ -358,7 +365,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Probe?.Begin();
         var program = lit.Get(draw.Features, frameNumber, List, shadowsDrawn, boxTexels);
         program.SetSurface(first.Material, first.ReceiveShadows, draw.Texture);
-        if (draw.Clipped) program.SetClipPlane(draw.Clip);
+        program.SetClipPlane(draw.Clip);
         DrawInstances(run, program.Material);
         Probe?.End(first.Mesh, run.Length, false, draw.Features.ToString());
         if (draw.Clipped) GlNative.TryClipDistance(false);

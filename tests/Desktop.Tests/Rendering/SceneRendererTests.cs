@@ -313,8 +313,11 @@ public class SceneRendererTests(WindowFixture window)
         Assert.True(renderer.List.ClipsAtGround);
         var cut = stage.Draw(renderer);
         Assert.Contains(renderer.List.OpaqueRuns, r => r.ClippedAtGround);
+        int programs = renderer.LitPrograms;
         renderer.List.ClipsAtGround = false;
         var whole = stage.Draw(renderer);
+        // Uncut, the hills and the ground (no longer split at the shadows' reach) share the cut ones' variants.
+        Assert.Equal(programs, renderer.LitPrograms);
         try
         {
             int differ = 0, worst = 0;
