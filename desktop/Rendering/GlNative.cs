@@ -105,6 +105,19 @@ internal static partial class GlNative
 
     const int Triangles = 0x0004, UnsignedShort = 0x1403;
 
+    /// <summary>Reads level <paramref name="level"/> of a single-channel texture (its red, a byte a texel, rows a multiple of 4 bytes) into <paramref name="into"/>.</summary>
+    public static unsafe bool TryReadRedLevel(uint textureId, int level, Span<byte> into)
+    {
+        try
+        {
+            glBindTexture(Texture2D, textureId);
+            fixed (byte* p = into) glGetTexImage(Texture2D, level, 0x1903, 0x1401, p);
+            glBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (IsMissing(e)) { return false; }
+    }
+
     static bool IsMissing(Exception e) => e is DllNotFoundException or EntryPointNotFoundException;
 
     [LibraryImport("libGL.so.1")]
@@ -115,6 +128,9 @@ internal static partial class GlNative
 
     [LibraryImport("libGL.so.1")]
     private static unsafe partial void glTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glGetTexImage(int target, int level, int format, int type, void* pixels);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glEnable(int capability);

@@ -50,6 +50,15 @@ internal sealed unsafe class FontAtlas : IDisposable
     public Font Font { get; }
     public int BaseSize { get; }
 
+    /// <summary>The texture of the glyphs.</summary>
+    public Texture2D Texture => Font.Texture;
+
+    /// <summary>True when its rings are baked (a TrueType atlas; raylib's built-in font, a stand-in, keeps the stamps).</summary>
+    public bool BakesRings => owned;
+
+    /// <summary>The outlines and shadows baked for this atlas's glyphs.</summary>
+    public GlyphRings Rings { get; } = new();
+
     /// <summary>The glyph for a codepoint, or -1 when the font has none.</summary>
     public int Index(int codepoint)
     {
@@ -87,6 +96,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        Rings.Dispose();
         if (owned) UnloadFont(Font);
     }
 }

@@ -43,6 +43,22 @@ internal sealed class FontSet : IDisposable
         ? (px >= LargeFrom ? boldLarge : boldSmall)
         : (px >= LargeFrom ? regularLarge : regularSmall);
 
+    /// <summary>Bakes the text rings each atlas was asked for (see <see cref="GlyphRings"/>).</summary>
+    public void BakeRings()
+    {
+        foreach (var atlas in (ReadOnlySpan<FontAtlas>)[regularSmall, regularLarge, boldSmall, boldLarge])
+            if (atlas.BakesRings) atlas.Rings.Bake(atlas);
+    }
+
+    /// <summary>Lets the text rings of every atlas go.</summary>
+    public void ForgetRings()
+    {
+        foreach (var atlas in (ReadOnlySpan<FontAtlas>)[regularSmall, regularLarge, boldSmall, boldLarge]) atlas.Rings.Forget();
+    }
+
+    /// <summary>Styles baked over the four atlases (one atlas counted once).</summary>
+    public int BakedRingStyles => new[] { regularSmall, regularLarge, boldSmall, boldLarge }.Distinct().Sum(a => a.Rings.StyleCount);
+
     /// <summary>Every codepoint the game's texts may use.</summary>
     public static int[] Codepoints()
     {

@@ -23,6 +23,7 @@ public sealed class UiRenderer : IDisposable
     readonly UiBox[] clips = new UiBox[32];
     int clipDepth;
     float screenHeight;
+    Scene? ringsScene;
 
     /// <summary>Loads the fonts named by <paramref name="fontPath"/> (--font), else the system's DejaVu Sans.</summary>
     public UiRenderer(Runtime runtime, string? fontPath = null)
@@ -53,6 +54,9 @@ public sealed class UiRenderer : IDisposable
 
     internal bool HasGlyph(char c, bool bold, float px) => fonts.Pick(bold, px).Has(c);
 
+    /// <summary>Outline and shadow styles whose rings are baked, over every atlas (tests).</summary>
+    internal int BakedRingStyles => fonts.BakedRingStyles;
+
     /// <summary>Draws the current screen's widgets, <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height)
     {
@@ -60,6 +64,15 @@ public sealed class UiRenderer : IDisposable
         screenHeight = height;
         var list = runtime.Ui.BuildDrawList();
         clipDepth = 0;
+        // Text rings are baked for the screen shown, before anything is drawn (a bake makes a new sheet).
+        if (!ReferenceEquals(runtime.ActiveScene, ringsScene))
+        {
+            text.Forget();
+            ringsScene = runtime.ActiveScene;
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind == UiDrawKind.Text) text.Prepare(list[i]);
+        text.BakeWanted();
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
