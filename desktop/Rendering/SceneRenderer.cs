@@ -59,6 +59,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (cacheShadows && shadowMap.TryKeepStill()) List.ShadowCache = new ShadowCache(shadowMap.Size);
         // Without the cache the box fills the whole map.
         boxTexels = List.ShadowCache is null ? shadowMap.Size : shadowMapSize;
+        List.ShadowMapTexels = shadowMap.Size;
         lit = new LitProgramSet(shadowMap.HardwareCompare);
         depth = new DepthProgram(instanced: true);
         sky = new SkyDrawer();
@@ -224,6 +225,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
             }
+            // A map drawn whole without the cache may be larger than the box (the cache switched off): the box fills its corner.
+            if (region.Whole) Rlgl.Viewport(0, 0, region.Width, region.Height);
             if (region.Still) ClearBackground(Raylib_cs.Color.White);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(region.View.Projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(region.View.View));

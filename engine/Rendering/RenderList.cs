@@ -84,6 +84,8 @@ public sealed class RenderList
     /// every frame, with only the casters whose shadow can fall in the view.
     /// </summary>
     public ShadowCache? ShadowCache { get; set; }
+    /// <summary>Texels along each side of the shadow map's texture, when more than the box is fitted for (0: as many).</summary>
+    public int ShadowMapTexels { get; set; }
     /// <summary>How the lit shader reads the shadow map this frame (see <see cref="ShadowCache.Lookup"/>).</summary>
     public Vector4 ShadowLookup { get; private set; } = new(1, 0, 0, ShadowCache.DepthBias);
     // Every shadow caster of the scene, gathered for the cache, and the scene the cache's map was drawn for.
@@ -224,7 +226,8 @@ public sealed class RenderList
             batchOrder.Sort(Casters);
             FindRuns(Casters, 0, Casters.Count, CasterRuns);
             ShadowRegions.Add(new ShadowRegion(0, 0, shadowMapSize, shadowMapSize, Shadow, 0, CasterRuns.Count, Whole: true) { CasterCount = Casters.Count });
-            ShadowLookup = new Vector4(1, 0, 0, ShadowCache.DepthBias);
+            // The box fills the map's first shadowMapSize texels on each side.
+            ShadowLookup = new Vector4(ShadowMapTexels > 0 ? (float)shadowMapSize / ShadowMapTexels : 1, 0, 0, ShadowCache.DepthBias);
         }
         batchOrder.Sort(Opaque);
         AsSpan(Transparent).Sort(farToNear);

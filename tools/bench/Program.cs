@@ -24,6 +24,8 @@ public static class Program
                 return LevelShot.Run(args);
             case "levels":
                 return LevelsBench.Run(args);
+            case "shadow-cache":
+                return ShadowCacheBench.Run(args);
             case "frame-cost":
                 return FrameCost.Run(args);
             case "trim-cost":
@@ -51,7 +53,7 @@ public static class Program
             case "objects":
                 return ObjectsBench.Run();
             default:
-                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|frame-cost|trim-cost|memory|level-shot|play-shot|audio|sound-review|effects|objects");
+                Console.Error.WriteLine("usage: bench engine|ui|render|render-shot|menu-shot|startup|switch|level|levels|shadow-cache|frame-cost|trim-cost|memory|level-shot|play-shot|audio|sound-review|effects|objects");
                 return 2;
         }
     }

@@ -27,6 +27,10 @@ public class ShadowCacheWindowTests(WindowFixture window)
         using var whole = new SceneRenderer();
         var cache = Assert.IsType<ShadowCache>(kept.List.ShadowCache);
         whole.List.ShadowCache!.DrawWholeEveryFrame = true;
+        // And as without a kept map at all: its own map of the box's size, or a larger one the box fills a corner of.
+        using var plain = new SceneRenderer(cacheShadows: false);
+        using var switchedOff = new SceneRenderer();
+        switchedOff.List.ShadowCache = null;
 
         for (int frame = 0; frame < 90; frame++)
         {
@@ -36,25 +40,28 @@ public class ShadowCacheWindowTests(WindowFixture window)
             mover.Transform.Position = new Vector3(MathF.Sin(frame * 0.15f) * 1.5f, 1, 2 + z);
             var a = stage.Draw(kept);
             if (frame % 10 != 9) { UnloadImage(a); continue; }
-            var b = stage.Draw(whole);
-            try
+            foreach (var (other, name) in new[] { (whole, "whole"), (plain, "plain"), (switchedOff, "switched-off") })
             {
-                int differ = 0;
-                for (int y = 0; y < a.Height; y++)
-                    for (int x = 0; x < a.Width; x++)
-                    {
-                        RColor p = RenderStage.At(a, (x, y)), q = RenderStage.At(b, (x, y));
-                        if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2) differ++;
-                    }
-                // A texel whose centre lies on a caster's edge may fall either way when drawn from another corner of the sun's axes:
-                // a pixel or two at a shadow's edge. A shadow missed, left behind or cut off would be hundreds.
-                Assert.True(differ <= 6, $"frame {frame}: {differ} pixels differ by more than 2\nframes saved to {RenderStage.Save(a, "shadow-kept")} and {RenderStage.Save(b, "shadow-whole")}");
+                var b = stage.Draw(other);
+                try
+                {
+                    int differ = 0;
+                    for (int y = 0; y < a.Height; y++)
+                        for (int x = 0; x < a.Width; x++)
+                        {
+                            RColor p = RenderStage.At(a, (x, y)), q = RenderStage.At(b, (x, y));
+                            if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2) differ++;
+                        }
+                    // A texel whose centre lies on a caster's edge may fall either way when drawn from another corner of the sun's axes
+                    // or with other depth steps: a pixel or two at a shadow's edge. A shadow missed, left behind or cut off would be hundreds.
+                    Assert.True(differ <= 6, $"frame {frame}: {differ} pixels differ by more than 2 from the map drawn {name}\nframes saved to {RenderStage.Save(a, "shadow-kept")} and {RenderStage.Save(b, "shadow-" + name)}");
+                }
+                finally
+                {
+                    UnloadImage(b);
+                }
             }
-            finally
-            {
-                UnloadImage(a);
-                UnloadImage(b);
-            }
+            UnloadImage(a);
         }
         Assert.InRange(cache.WholeDraws, 1, 3);
     }
