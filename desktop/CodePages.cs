@@ -16,8 +16,11 @@ namespace Rollmorph.Desktop;
 /// </summary>
 internal static partial class CodePages
 {
-    /// <summary>One mapping to hand back: its start address and length in bytes, and its resident kB.</summary>
-    public readonly record struct Range(ulong Start, ulong Length, long ResidentKb);
+    /// <summary>
+    /// One mapping to hand back: its start address and length in bytes, its resident kB, and what it
+    /// maps (the file's device and inode, the offset in it), to check it is still that mapping.
+    /// </summary>
+    public readonly record struct Range(ulong Start, ulong Length, long ResidentKb, ulong Offset = 0, ulong Inode = 0, uint DevMajor = 0, uint DevMinor = 0);
 
     /// <summary>
     /// The mappings of a <c>/proc/self/smaps</c> listing whose pages can be dropped and read back
@@ -32,10 +35,10 @@ internal static partial class CodePages
         string? line;
         while ((line = smaps.ReadLine()) is not null)
         {
-            if (IsHeader(line, out var start, out var end, out eligible))
+            if (IsHeader(line, out var header, out eligible))
             {
                 if (current is { } done) found.Add(done);
-                current = eligible ? new Range(start, end - start, 0) : null;
+                current = eligible ? header : null;
                 continue;
             }
             if (current is not { } range) continue;
@@ -60,22 +63,30 @@ internal static partial class CodePages
         return found;
     }
 
-    /// <summary>A mapping's header line ("start-end perms offset dev inode path"); eligible: a read-only file on disk.</summary>
-    static bool IsHeader(string line, out ulong start, out ulong end, out bool eligible)
+    /// <summary>A mapping's header line ("start-end perms offset major:minor inode path"); eligible: a read-only file on disk.</summary>
+    static bool IsHeader(string line, out Range range, out bool eligible)
     {
-        start = end = 0;
+        range = default;
         eligible = false;
         int dash = line.IndexOf('-', StringComparison.Ordinal);
         int space = line.IndexOf(' ', StringComparison.Ordinal);
         if (dash <= 0 || space <= dash
-            || !ulong.TryParse(line.AsSpan(0, dash), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out start)
-            || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out end))
+            || !ulong.TryParse(line.AsSpan(0, dash), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong start)
+            || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong end))
             return false;
         var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
         if (fields.Length < 5) return false;
-        string perms = fields[1], inode = fields[4];
+        string perms = fields[1], device = fields[3];
         string path = fields.Length > 5 ? fields[5].Trim() : "";
-        eligible = perms.Length == 4 && perms[1] != 'w' && inode != "0" && end > start
+        int colon = device.IndexOf(':', StringComparison.Ordinal);
+        if (!ulong.TryParse(fields[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong offset)
+            || !ulong.TryParse(fields[4], NumberStyles.None, CultureInfo.InvariantCulture, out ulong inode)
+            || colon <= 0
+            || !uint.TryParse(device.AsSpan(0, colon), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint major)
+            || !uint.TryParse(device.AsSpan(colon + 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint minor))
+            return true;
+        range = new Range(start, end - start, 0, offset, inode, major, minor);
+        eligible = perms.Length == 4 && perms[1] != 'w' && inode != 0 && end > start
             && path.StartsWith('/') && !path.EndsWith(" (deleted)", StringComparison.Ordinal)
             && !path.StartsWith("/dev/", StringComparison.Ordinal) && !path.StartsWith("/memfd:", StringComparison.Ordinal);
         return true;
@@ -92,8 +103,11 @@ internal static partial class CodePages
     public readonly record struct Result(int Mappings, double HandedBackMb, int Refused, string? Error);
 
     /// <summary>
-    /// Reads this process's mappings and hands back the clean ones' pages. Any thread (it takes a
-    /// few milliseconds). Off Linux, an error saying so.
+    /// Reads this process's mappings and hands back the clean ones' pages. Just before each piece is
+    /// dropped, the system is asked again what is mapped there (so a library unmapped meanwhile, and
+    /// memory mapped in its place, is never touched); where it cannot say (a kernel before 6.11), the
+    /// pages are only offered for reclaim, which never loses a page but leaves those that other
+    /// processes map too. Any thread (15-35 ms). Off Linux, an error saying so.
     /// </summary>
     public static Result HandBack()
     {
@@ -108,40 +122,93 @@ internal static partial class CodePages
         {
             return new Result(0, 0, 0, $"cannot read the process's mappings ({ex.Message})");
         }
+        return HandBack(ranges);
+    }
+
+    /// <summary>Hands back the pages of <paramref name="ranges"/> (as <see cref="Clean"/> found them) that are still those mappings.</summary>
+    internal static Result HandBack(IReadOnlyList<Range> ranges)
+    {
+        Microsoft.Win32.SafeHandles.SafeFileHandle maps;
+        try
+        {
+            maps = File.OpenHandle("/proc/self/maps");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Result(0, 0, 0, $"cannot read the process's mappings ({ex.Message})");
+        }
         int done = 0, refused = 0;
         long kb = 0;
         string? error = null;
-        try
+        using (maps)
         {
-            foreach (var r in ranges)
+            int fd = (int)maps.DangerousGetHandle();
+            bool canAsk = true;
+            try
             {
-                // In pieces, so a thread mapping memory meanwhile (which waits while a piece is
-                // dropped) never waits long. Cold first, so the file cache gives these pages up before
-                // others when memory runs short.
-                bool ok = true;
-                for (ulong at = 0; at < r.Length; at += PieceBytes)
+                foreach (var r in ranges)
                 {
-                    nint address = (nint)(r.Start + at);
-                    nuint length = (nuint)Math.Min(PieceBytes, r.Length - at);
-                    _ = Madvise(address, length, MadvCold);
-                    ok &= Madvise(address, length, MadvDontNeed) == 0;
+                    // In pieces, so a thread mapping memory meanwhile (which waits while a piece is
+                    // dropped) never waits long. Cold first, so the file cache gives these pages up
+                    // before others when memory runs short.
+                    bool ok = true;
+                    for (ulong at = 0; at < r.Length && ok; at += PieceBytes)
+                    {
+                        nint address = (nint)(r.Start + at);
+                        nuint length = (nuint)Math.Min(PieceBytes, r.Length - at);
+                        var still = canAsk ? StillMapped(fd, r) : Mapped.Unknown;
+                        if (still == Mapped.Unknown) canAsk = false;
+                        if (still == Mapped.Changed) { ok = false; break; }
+                        _ = Madvise(address, length, MadvCold);
+                        ok = Madvise(address, length, still == Mapped.Same ? MadvDontNeed : MadvPageOut) == 0;
+                    }
+                    if (ok) { done++; kb += r.ResidentKb; }
+                    else refused++;
                 }
-                if (ok) { done++; kb += r.ResidentKb; }
-                else refused++;
             }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            error = $"no madvise in the C library ({ex.Message})";
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                error = $"no madvise in the C library ({ex.Message})";
+            }
         }
         return new Result(done, kb / 1024.0, refused, error);
     }
 
+    enum Mapped { Same, Changed, Unknown }
+
+    /// <summary>Whether <paramref name="r"/> is still the same read-only mapping of the same file (Linux 6.11's PROCMAP_QUERY).</summary>
+    static Mapped StillMapped(int mapsFd, in Range r)
+    {
+        var q = new ProcmapQuery { Size = (ulong)Marshal.SizeOf<ProcmapQuery>(), QueryAddr = r.Start };
+        if (Ioctl(mapsFd, ProcmapQueryRequest, ref q) != 0)
+            return Marshal.GetLastPInvokeError() == Enoent ? Mapped.Changed : Mapped.Unknown;
+        bool same = q.VmaStart == r.Start && q.VmaEnd == r.Start + r.Length && (q.VmaFlags & VmaWritable) == 0
+            && q.Inode == r.Inode && q.VmaOffset == r.Offset && q.DevMajor == r.DevMajor && q.DevMinor == r.DevMinor;
+        return same ? Mapped.Same : Mapped.Changed;
+    }
+
+    /// <summary>linux/fs.h's struct procmap_query.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct ProcmapQuery
+    {
+        public ulong Size, QueryFlags, QueryAddr, VmaStart, VmaEnd, VmaFlags, VmaPageSize, VmaOffset, Inode;
+        public uint DevMajor, DevMinor, VmaNameSize, BuildIdSize;
+        public ulong VmaNameAddr, BuildIdAddr;
+    }
+
+    // _IOWR('f', 17, struct procmap_query), its writable flag, and ENOENT (nothing mapped there).
+    const uint ProcmapQueryRequest = 0xC0686611;
+    const ulong VmaWritable = 2;
+    const int Enoent = 2;
+
     const ulong PieceBytes = 1 << 20;
 
     // Linux's madvise advice values (asm-generic/mman-common.h).
-    const int MadvDontNeed = 4, MadvCold = 20;
+    const int MadvDontNeed = 4, MadvCold = 20, MadvPageOut = 21;
 
     [LibraryImport("libc", EntryPoint = "madvise")]
     private static partial int Madvise(nint address, nuint length, int advice);
+
+    [LibraryImport("libc", EntryPoint = "ioctl", SetLastError = true)]
+    private static partial int Ioctl(int fd, nuint request, ref ProcmapQuery query);
 }

@@ -53,7 +53,8 @@ public class CodePagesTests
         // Kept: the relocated (written) part, the writable part, the runtime's code mapping, a shared
         // image, a mapping with nothing resident, a locked one, anonymous code.
         Assert.Equal(
-            [new CodePages.Range(0x7f0000000000, 0x100000, 600), new CodePages.Range(0x7f0000200000, 0x100000, 128), new CodePages.Range(0x7f0000800000, 0x100000, 8)],
+            [new CodePages.Range(0x7f0000000000, 0x100000, 600, 0, 1234, 0xfd, 0), new CodePages.Range(0x7f0000200000, 0x100000, 128, 0, 99, 0xfd, 0),
+             new CodePages.Range(0x7f0000800000, 0x100000, 8, 0, 57, 0xfd, 0)],
             found);
     }
 
@@ -98,13 +99,46 @@ public class CodePagesTests
         }
     }
 
+    [Fact]
+    public void Memory_mapped_where_a_listed_library_was_is_left_alone()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = Path.Combine(Path.GetTempPath(), "rollmorph-code-pages-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(file, new byte[2 * Page]);
+        int fd = Open(file, 0);
+        nint at = Mmap(0, 2 * Page, ProtRead, MapPrivate, fd, 0);
+        try
+        {
+            Assert.NotEqual(-1, at);
+            _ = Marshal.ReadByte(at, 0);
+            var listed = Listed().Single(r => r.Start == (ulong)at);
+            // The library goes and fresh memory takes its place, holding data, before the hand-back reaches it.
+            Assert.Equal(at, Mmap(at, 2 * Page, ProtRead | ProtWrite, MapPrivate | MapAnonymous | MapFixed, -1, 0));
+            Marshal.WriteByte(at, 9, 77);
+            Assert.Equal(0, Mprotect(at, 2 * Page, ProtRead));
+
+            var result = CodePages.HandBack([listed]);
+
+            Assert.Equal(77, Marshal.ReadByte(at, 9));
+            // Where the system can say what is mapped (Linux 6.11 on), the stale entry is refused outright;
+            // before that its pages are only offered for reclaim, which keeps them.
+            if (Environment.OSVersion.Version >= new Version(6, 11)) Assert.Equal((0, 1), (result.Mappings, result.Refused));
+        }
+        finally
+        {
+            Munmap(at, 2 * Page);
+            Close(fd);
+            File.Delete(file);
+        }
+    }
+
     static List<CodePages.Range> Listed()
     {
         using var smaps = new StreamReader("/proc/self/smaps");
         return CodePages.Clean(smaps);
     }
 
-    const int Page = 4096, ProtRead = 1, ProtWrite = 2, MapPrivate = 2;
+    const int Page = 4096, ProtRead = 1, ProtWrite = 2, MapPrivate = 2, MapFixed = 0x10, MapAnonymous = 0x20;
 
     [DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
     [DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
