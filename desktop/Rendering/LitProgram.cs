@@ -56,6 +56,14 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public const int FogShift = 5;
 
+    EngineMaterial? lastSurface;
+    bool lastReceives;
+    uint lastTexture;
+    /// <summary>How often a surface's values were set (not skipped as already set), for the bench.</summary>
+    internal static int SurfacesSet;
+    /// <summary>Off, every draw sets its surface's values again (for comparisons).</summary>
+    internal static bool KeepSetSurface = true;
+
     /// <summary>One shader for every surface (texture, highlight, unlit and fog decided per draw).</summary>
     /// <param name="hardwareShadow">The shadow map compares and filters in the sampler (<see cref="ShadowMap.HardwareCompare"/>).</param>
     public LitProgram(bool instanced, bool hardwareShadow = false)
@@ -180,6 +188,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public void SetFrame(RenderList list, bool shadowsDrawn, int shadowMapSize)
     {
+        lastSurface = null;   // a material may have changed since the last frame
         Rlgl.EnableShader(Shader.Id);
         var look = list.Look;
         Set(sunDir, list.SunDirection);
@@ -205,6 +214,13 @@ internal sealed unsafe class LitProgram : IDisposable
     public void SetSurface(EngineMaterial m, bool receiveShadows, Texture2D texture)
     {
         Rlgl.EnableShader(Shader.Id);
+        // The program keeps its values: the same surface again sets nothing (on software GL each change of
+        // a value makes the next draw copy all the program's values for its vertices and its pixels).
+        if (KeepSetSurface && ReferenceEquals(m, lastSurface) && receiveShadows == lastReceives && texture.Id == lastTexture) return;
+        lastSurface = m;
+        lastReceives = receiveShadows;
+        lastTexture = texture.Id;
+        SurfacesSet++;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Set(uvTransform, new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));

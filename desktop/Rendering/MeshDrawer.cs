@@ -37,8 +37,11 @@ internal sealed unsafe class MeshDrawer : IDisposable
         passOpen = true;
     }
 
-    /// <summary>Binds the shader and the albedo texture of <paramref name="material"/> for the draws that follow.</summary>
-    public void Use(in Material material)
+    /// <summary>
+    /// Binds the shader and the albedo texture of <paramref name="material"/> for the draws that follow;
+    /// with <paramref name="sampled"/> false the shader reads no texture, so whatever is bound stays.
+    /// </summary>
+    public void Use(in Material material, bool sampled = true)
     {
         if (!passOpen) throw new InvalidOperationException("MeshDrawer.Use outside BeginPass/EndPass.");
         var shader = material.Shader;
@@ -62,7 +65,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
             var rgba = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             Rlgl.SetUniform(colorAt, &rgba, (int)ShaderUniformDataType.Vec4, 1);
         }
-        if (map.Texture.Id != boundTexture)
+        if (sampled && map.Texture.Id != boundTexture)
         {
             TextureChanges++;
             Rlgl.ActiveTextureSlot(0);

@@ -248,8 +248,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the opaque batches grouped by shader variant and texture within each layer, nearest first
-    /// among those alike. On software GL a draw that changes the program, the texture or the mesh makes
+    /// Draws the opaque batches grouped by shader variant, texture and material within each layer, nearest
+    /// first among those alike (a program given the material it was last given sets nothing: see
+    /// <see cref="LitProgram.SetSurface"/>). On software GL a draw that changes the program, the texture or the mesh makes
     /// the GL check its whole state again (about 5 µs on the drawing thread, against 1 µs for a draw that
     /// changes only values); in nearest-first order the program changed at nearly every batch, as a run's
     /// members near and far take the variants with and without shadows. Opaque surfaces test depth, so
@@ -268,12 +269,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (SortOpaqueByProgram)
         {
             if (order.Length < plan.Length) order = new ulong[Math.Max(plan.Length, order.Length * 2)];
-            for (int i = 0; i < plan.Length; i++) order[i] = plan[i].SortKey(i);
+            for (int i = 0; i < plan.Length; i++) order[i] = plan[i].SortKey(i, items[plan[i].Start].Material.Id);
             order.AsSpan(0, plan.Length).Sort();
         }
         for (int i = 0; i < plan.Length; i++)
         {
-            int k = SortOpaqueByProgram ? (int)(uint)order[i] : i;
+            int k = SortOpaqueByProgram ? (int)(order[i] & 0xFFFFF) : i;
             DrawCommand(items, plan[k]);
             if (OpaqueDrawsPerHandoff > 0 && drawCalls - drawsAtHandoff >= OpaqueDrawsPerHandoff)
             {
@@ -349,15 +350,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         // pixel for pixel the same at no measurable cost (one more dot product per vertex).
         features |= LitFeatures.Clipped;
         var texture = first.Material.MainTexture is { } t ? textures.Get(t) : white;
+        // A variant that reads no texture (unlit or lit, untextured) groups with any texture bound.
+        if ((features & LitFeatures.Textured) == 0) texture = white;
         commands.Add(new LitDraw(start, count, layer, features, texture, clip ?? LitProgram.NoCut, clip is not null));
     }
 
     /// <summary>One planned lit draw: a slice of a list's items, its variant, texture and cut.</summary>
     readonly record struct LitDraw(int Start, int Count, int Layer, LitFeatures Features, Texture2D Texture, Vector4 Clip, bool Clipped)
     {
-        /// <summary>Layer, variant and texture, then the plan's own order (<paramref name="index"/>, in the low 32 bits).</summary>
-        public ulong SortKey(int index)
-            => (ulong)Layer << 62 | ((ulong)Features & 0x3FFF) << 48 | (ulong)(Texture.Id & 0xFFFF) << 32 | (uint)index;
+        /// <summary>
+        /// Layer, variant, texture and material, then the plan's own order (<paramref name="index"/>, in the
+        /// low 20 bits). Ids past their bits only group less well.
+        /// </summary>
+        public ulong SortKey(int index, int material)
+            => (ulong)Layer << 62 | ((ulong)Features & 0x3FFF) << 48 | (ulong)(Texture.Id & 0xFFF) << 36 | (ulong)(material & 0xFFFF) << 20 | (uint)index & 0xFFFFF;
     }
 
     void DrawCommand(Span<RenderItem> items, in LitDraw draw)
@@ -369,7 +375,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var program = lit.Get(draw.Features, frameNumber, List, shadowsDrawn, boxTexels);
         program.SetSurface(first.Material, first.ReceiveShadows, draw.Texture);
         program.SetClipPlane(draw.Clip);
-        DrawInstances(run, program.Material);
+        DrawInstances(run, program.Material, sampled: (draw.Features & LitFeatures.Textured) != 0);
         Probe?.End(first.Mesh, run.Length, false, draw.Features.ToString());
         if (draw.Clipped) GlNative.TryClipDistance(false);
         triangles += first.Mesh.TriangleCount * run.Length;
@@ -383,7 +389,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         shadowTriangles += run[0].Mesh.TriangleCount * run.Length;
     }
 
-    void DrawInstances(Span<RenderItem> run, in Raylib_cs.Material material)
+    void DrawInstances(Span<RenderItem> run, in Raylib_cs.Material material, bool sampled = false)
     {
         ref var first = ref run[0];
         var cache = SharedVertexArrays ? meshes : ownArrays;
@@ -391,7 +397,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var gpuMesh = cache.Get(first.Mesh);
         if (cache.Uploads != uploads) drawer.ForgetVertexArray();
         if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        drawer.Use(material);
+        drawer.Use(material, sampled);
         if (instances.Length < run.Length) instances = new Matrix4x4[Math.Max(run.Length, instances.Length * 2)];
         for (int k = 0; k < run.Length; k++) instances[k] = run[k].World;
         drawer.DrawInstanced(gpuMesh, instances.AsSpan(0, run.Length), ShaderSources.InstanceLocation);

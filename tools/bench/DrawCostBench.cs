@@ -66,6 +66,7 @@ internal static unsafe partial class DrawCostBench
         var one = new[] { Matrix4x4.Identity };
         var eight = Enumerable.Repeat(Matrix4x4.Identity, 8).ToArray();
         var surface = new Rollmorph.Engine.Material("bench") { Color = new Rollmorph.Engine.Color(0.8f, 0.7f, 0.6f, 1) };
+        var surface2 = new Rollmorph.Engine.Material("bench 2") { Color = new Rollmorph.Engine.Color(0.6f, 0.7f, 0.8f, 1) };
 
         // Each case: what it draws, and what it divides the time by.
         var cases = new List<(string Name, string Unit, int Per, Action Draw)>
@@ -74,7 +75,7 @@ internal static unsafe partial class DrawCostBench
             ("mesh changed each draw (one page)", "draw", Draws, () => { drawer.Use(plain.Material); for (int i = 0; i < Draws; i++) drawer.DrawInstanced((i & 1) == 0 ? dot : dot2, one, ShaderSources.InstanceLocation); }),
             ("program changed each draw", "draw", Draws, () => { for (int i = 0; i < Draws; i++) { drawer.Use((i & 1) == 0 ? plain.Material : plain2.Material); drawer.DrawInstanced(dot, one, ShaderSources.InstanceLocation); } }),
             ("texture changed each draw", "draw", Draws, () => { for (int i = 0; i < Draws; i++) { plain.Material.Maps[0].Texture = (i & 1) == 0 ? texA : texB; drawer.Use(plain.Material); drawer.DrawInstanced(dot, one, ShaderSources.InstanceLocation); } }),
-            ("surface values set each draw", "draw", Draws, () => { for (int i = 0; i < Draws; i++) { plain.SetSurface(surface, true, texA); drawer.Use(plain.Material); drawer.DrawInstanced(dot, one, ShaderSources.InstanceLocation); } }),
+            ("surface values set each draw", "draw", Draws, () => { for (int i = 0; i < Draws; i++) { plain.SetSurface((i & 1) == 0 ? surface : surface2, true, texA); drawer.Use(plain.Material); drawer.DrawInstanced(dot, one, ShaderSources.InstanceLocation); } }),
             ("mesh, program and texture changed each draw", "draw", Draws, () => { for (int i = 0; i < Draws; i++) { var m = (i & 1) == 0 ? plain : plain2; m.Material.Maps[0].Texture = (i & 1) == 0 ? texA : texB; drawer.Use(m.Material); drawer.DrawInstanced((i & 1) == 0 ? dot : dot2, one, ShaderSources.InstanceLocation); } }),
             ("other indices of one vertex array each draw", "draw", Draws, () => { drawer.Use(plain.Material); for (int i = 0; i < Draws; i++) drawer.DrawInstanced(dots with { FirstIndex = (i & 1) * 3, Count = 3 }, one, ShaderSources.InstanceLocation); }),
             ("flush after each draw, white at the shadow slot", "draw", Draws / 10, () => { BindShadow(1); drawer.Use(plain.Material); for (int i = 0; i < Draws / 10; i++) { drawer.DrawInstanced(dot, one, ShaderSources.InstanceLocation); GlNative.Flush(); } }),

@@ -64,7 +64,8 @@ internal static class FrameCost
             "handoff" => on => loop.Renderer.OpaqueDrawsPerHandoff = on ? 0 : 25,
             "sort" => on => loop.Renderer.SortOpaqueByProgram = on,
             "pages" => on => loop.Renderer.SharedVertexArrays = on,
-            _ => throw new ArgumentException($"frame-cost: no experiment '{name}' (handoff, sort)"),
+            "surface" => on => LitProgram.KeepSetSurface = on,
+            _ => throw new ArgumentException($"frame-cost: no experiment '{name}' (handoff, sort, pages, surface)"),
         };
         var results = new List<double>[2, 4];
         for (int m = 0; m < 2; m++) for (int k = 0; k < 4; k++) results[m, k] = new List<double>();
@@ -139,9 +140,9 @@ internal static class FrameCost
             {
                 var drawer = loop.Renderer.Drawer;
                 loop.RunFrame(0);   // uploads done
-                drawer.ProgramChanges = drawer.TextureChanges = drawer.ArrayChanges = 0;
+                drawer.ProgramChanges = drawer.TextureChanges = drawer.ArrayChanges = LitProgram.SurfacesSet = 0;
                 loop.RunFrame(0);
-                Console.WriteLine($"changes in a frame (all passes): programs {drawer.ProgramChanges}, textures {drawer.TextureChanges}, vertex arrays {drawer.ArrayChanges}; {loop.Renderer.Stats}; mesh pages hold {loop.Renderer.MeshPageUse}");
+                Console.WriteLine($"changes in a frame (all passes): programs {drawer.ProgramChanges}, textures {drawer.TextureChanges}, vertex arrays {drawer.ArrayChanges}, surfaces {LitProgram.SurfacesSet}; {loop.Renderer.Stats}; mesh pages hold {loop.Renderer.MeshPageUse}");
             }
             if (args.FirstOrDefault(a => a.StartsWith("--ab=", StringComparison.Ordinal)) is { } ab) { AorB(runtime, loop, ab[5..]); return 0; }
             for (int run = 0; run < 3; run++)
