@@ -12,7 +12,8 @@ namespace Rollmorph.Bench;
 /// alternates half-second stretches with the map kept and without it (the map then drawn whole every
 /// frame with only the casters whose shadow can reach the view, as before the cache), so the machine's
 /// drift weighs on both alike. Prints per level the medians of frame_ms, cpu_ms (all threads) and
-/// main_ms (the drawing thread's processor time) per frame, each way, and the median of the pairs' differences.
+/// main_ms (the drawing thread's processor time) per frame, each way, the median of the pairs' differences,
+/// and how many of the kept stretches' frames drew the whole map again.
 /// </summary>
 internal static partial class ShadowCacheBench
 {
@@ -32,6 +33,7 @@ internal static partial class ShadowCacheBench
         {
             var kept = new List<(double Frame, double Cpu, double Main)>();
             var whole = new List<(double Frame, double Cpu, double Main)>();
+            int wholeDraws = 0, keptFrames = 0;
             for (int round = 0; round < rounds; round++)
             {
                 Directory.CreateDirectory(dataDir);
@@ -51,7 +53,9 @@ internal static partial class ShadowCacheBench
                     BenchGame.RunWindowFrames(loop, 0.05);   // the change of way settles (a kept map is drawn whole first)
                     var cpu = Environment.CpuUsage.TotalTime;
                     long main = ThreadCpu();
+                    int drawsBefore = cache.WholeDraws;
                     var (frames, seconds) = BenchGame.RunWindowFrames(loop, StretchSeconds);
+                    if (on) { wholeDraws += cache.WholeDraws - drawsBefore; keptFrames += frames; }
                     var figure = (seconds * 1000 / frames, (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames, (ThreadCpu() - main) / 1e6 / frames);
                     (on ? kept : whole).Add(figure);
                 }
@@ -60,7 +64,7 @@ internal static partial class ShadowCacheBench
             int n = Math.Min(kept.Count, whole.Count);
             Console.WriteLine(FormattableString.Invariant(
                 $"shadow-cache name={scene} kept_frame_ms={Median(kept.Select(k => k.Frame)):F2} whole_frame_ms={Median(whole.Select(k => k.Frame)):F2} kept_cpu_ms={Median(kept.Select(k => k.Cpu)):F2} whole_cpu_ms={Median(whole.Select(k => k.Cpu)):F2} kept_main_ms={Median(kept.Select(k => k.Main)):F2} whole_main_ms={Median(whole.Select(k => k.Main)):F2} ")
-                + FormattableString.Invariant($"pair_frame_ms={Median(Enumerable.Range(0, n).Select(k => kept[k].Frame - whole[k].Frame)):F2} pair_cpu_ms={Median(Enumerable.Range(0, n).Select(k => kept[k].Cpu - whole[k].Cpu)):F2} pair_main_ms={Median(Enumerable.Range(0, n).Select(k => kept[k].Main - whole[k].Main)):F2} stretches={n}"));
+                + FormattableString.Invariant($"pair_frame_ms={Median(Enumerable.Range(0, n).Select(k => kept[k].Frame - whole[k].Frame)):F2} pair_cpu_ms={Median(Enumerable.Range(0, n).Select(k => kept[k].Cpu - whole[k].Cpu)):F2} pair_main_ms={Median(Enumerable.Range(0, n).Select(k => kept[k].Main - whole[k].Main)):F2} stretches={n} whole_draws={wholeDraws} of_frames={keptFrames}"));
         }
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         return 0;
