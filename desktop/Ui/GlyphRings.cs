@@ -53,8 +53,8 @@ internal sealed unsafe class GlyphRings : IDisposable
     readonly Dictionary<long, (Rectangle Source, int Grow)> baked = new();
     readonly List<(int Style, int Glyph)> wanted = new();
     readonly HashSet<long> wantedKeys = new();
-    // The sheet's baked levels, kept to add rings to (the GPU copy is made anew from them).
-    byte[][] levels = [];
+    // The sheet's baked levels while a bake adds rings to them (the GPU copy is made anew from them).
+    Plane[] levels = [];
     int sheetRows, shelfX, shelfY, shelfHeight;
     bool full;
     Texture2D sheet;
@@ -151,9 +151,10 @@ internal sealed unsafe class GlyphRings : IDisposable
     public void Bake(FontAtlas atlas)
     {
         if (wanted.Count == 0) return;
+        Plane[]? glyphs = null;
         try
         {
-            var glyphs = AtlasLevels(atlas.Texture);
+            glyphs = AtlasLevels(atlas.Texture);
             if (glyphs is null) { full = true; return; }
             var placed = new List<(int Style, int Glyph, int X, int Y, int Grow, int W, int H)>(wanted.Count);
             foreach (var (style, glyph) in wanted)
@@ -181,8 +182,7 @@ internal sealed unsafe class GlyphRings : IDisposable
             {
                 var p = placed[n / BakedLevels];
                 int level = n % BakedLevels;
-                BakeOne(glyphs[level], atlas.Texture.Width >> level, atlas.Texture.Height >> level, level, atlas.Source(p.Glyph), styles[p.Style], p.Grow,
-                        levels[level], SheetWidth >> level, p.X >> level, p.Y >> level, p.W >> level, p.H >> level);
+                BakeOne(glyphs[level], level, atlas.Source(p.Glyph), styles[p.Style], p.Grow, levels[level], p.X >> level, p.Y >> level, p.W >> level, p.H >> level);
             });
             if (!Upload()) { full = true; return; }
             foreach (var p in placed)
@@ -191,6 +191,8 @@ internal sealed unsafe class GlyphRings : IDisposable
         }
         finally
         {
+            if (glyphs is not null) foreach (var plane in glyphs) plane.Dispose();
+            DropLevels();
             wanted.Clear();
             wantedKeys.Clear();
         }
@@ -202,13 +204,12 @@ internal sealed unsafe class GlyphRings : IDisposable
     bool ReadSheet()
     {
         if (sheet.Id == 0 || levels.Length > 0) return true;
-        var read = new byte[BakedLevels][];
+        levels = new Plane[BakedLevels];
         for (int k = 0; k < BakedLevels; k++)
         {
-            read[k] = new byte[(SheetWidth >> k) * (sheetRows >> k)];
-            if (!GlNative.TryReadRedLevel(sheet.Id, k, read[k])) return false;
+            levels[k] = new Plane(SheetWidth >> k, sheetRows >> k);
+            if (!GlNative.TryReadRedLevel(sheet.Id, k, levels[k].Span)) return false;
         }
-        levels = read;
         return true;
     }
 
@@ -216,18 +217,25 @@ internal sealed unsafe class GlyphRings : IDisposable
     void Grow(int rows)
     {
         if (rows <= sheetRows) return;
-        var next = new byte[BakedLevels][];
+        var next = new Plane[BakedLevels];
         for (int k = 0; k < BakedLevels; k++)
         {
-            next[k] = new byte[(SheetWidth >> k) * (rows >> k)];
-            if (levels.Length > k) levels[k].CopyTo(next[k], 0);
+            next[k] = new Plane(SheetWidth >> k, rows >> k);
+            if (levels.Length > k) levels[k].Span.CopyTo(next[k].Span);
         }
+        DropLevels();
         levels = next;
         sheetRows = rows;
     }
 
+    void DropLevels()
+    {
+        foreach (var plane in levels) plane.Dispose();
+        levels = [];
+    }
+
     /// <summary>The atlas's coverage at its full size and its smaller levels, halved as the GPU halves them; null when it cannot be read back.</summary>
-    static byte[][]? AtlasLevels(Texture2D texture)
+    static Plane[]? AtlasLevels(Texture2D texture)
     {
         var image = LoadImageFromTexture(texture);
         try
@@ -236,26 +244,29 @@ internal sealed unsafe class GlyphRings : IDisposable
             int step = image.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
             if (image.Data == null || step == 0 || image.Width != w || image.Height != h) return null;
             var src = (byte*)image.Data;
-            var result = new byte[BakedLevels][];
-            result[0] = new byte[w * h];
-            for (int i = 0; i < result[0].Length; i++) result[0][i] = src[i * step + step - 1];
-            for (int k = 1; k < BakedLevels; k++) result[k] = Halve(result[k - 1], w >> (k - 1), h >> (k - 1));
+            var result = new Plane[BakedLevels];
+            result[0] = new Plane(w, h);
+            var top = result[0].Data;
+            for (int i = 0; i < w * h; i++) top[i] = src[i * step + step - 1];
+            for (int k = 1; k < BakedLevels; k++) result[k] = Halve(result[k - 1]);
             return result;
         }
         finally { UnloadImage(image); }
     }
 
-    static byte[] Halve(byte[] from, int w, int h)
+    static Plane Halve(Plane plane)
     {
+        int w = plane.Width, h = plane.Height;
         int hw = Math.Max(1, w / 2), hh = Math.Max(1, h / 2);
-        var to = new byte[hw * hh];
+        var halved = new Plane(hw, hh);
+        byte* from = plane.Data, to = halved.Data;
         for (int y = 0; y < hh; y++)
             for (int x = 0; x < hw; x++)
             {
                 int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1), y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
                 to[y * hw + x] = (byte)((from[y0 * w + x0] + from[y0 * w + x1] + from[y1 * w + x0] + from[y1 * w + x1] + 2) / 4);
             }
-        return to;
+        return halved;
     }
 
     /// <summary>Makes the GPU sheet anew from the baked levels, with the chain completed by halving; false when the upload failed.</summary>
@@ -263,23 +274,17 @@ internal sealed unsafe class GlyphRings : IDisposable
     {
         int count = 1, w = SheetWidth, h = sheetRows;
         while (w > 1 || h > 1) { w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); count++; }
-        var chain = new List<byte[]>(levels);
-        w = SheetWidth >> (BakedLevels - 1);
-        h = sheetRows >> (BakedLevels - 1);
-        while (chain.Count < count)
-        {
-            chain.Add(Halve(chain[^1], w, h));
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-        long total = chain.Sum(l => (long)l.Length);
+        var chain = new List<Plane>(levels);
+        while (chain.Count < count) chain.Add(Halve(chain[^1]));
+        long total = chain.Sum(l => (long)l.Width * l.Height);
         var data = (byte*)MemAlloc((uint)total);
         long at = 0;
         foreach (var l in chain)
         {
-            l.CopyTo(new Span<byte>(data + at, l.Length));
-            at += l.Length;
+            l.Span.CopyTo(new Span<byte>(data + at, l.Width * l.Height));
+            at += l.Width * l.Height;
         }
+        for (int k = levels.Length; k < chain.Count; k++) chain[k].Dispose();
         // Draws queued before this frame's text may still name the old sheet.
         Rlgl.DrawRenderBatchActive();
         var image = new Raylib_cs.Image { Data = data, Width = SheetWidth, Height = sheetRows, Mipmaps = count, Format = PixelFormat.UncompressedGrayscale };
@@ -296,8 +301,6 @@ internal sealed unsafe class GlyphRings : IDisposable
         }
         if (sheet.Id != 0) UnloadTexture(sheet);
         sheet = fresh;
-        // The GPU copy is the only one until the next bake reads it back.
-        levels = [];
         return true;
     }
 
@@ -308,8 +311,7 @@ internal sealed unsafe class GlyphRings : IDisposable
     /// between texels as the GPU reads it, moved by a ring direction times the width, and only inside the glyph's
     /// box (the stamp's quad); they pile up as 1 - Π(1 - a·coverage).
     /// </summary>
-    internal static void BakeOne(byte[] coverage, int width, int height, int level, Rectangle box, GlyphRingStyle style, int grow,
-                                 byte[] into, int intoWidth, int atX, int atY, int w, int h)
+    static void BakeOne(Plane coverage, int level, Rectangle box, GlyphRingStyle style, int grow, Plane into, int atX, int atY, int w, int h)
     {
         float x0 = box.X, y0 = box.Y, x1 = box.X + box.Width, y1 = box.Y + box.Height;
         float scale = 1 << level, texel = scale / Fine;
@@ -324,19 +326,21 @@ internal sealed unsafe class GlyphRings : IDisposable
                 {
                     float u = uc - d.X * style.Width, v = vc - d.Y * style.Width;
                     if (u < x0 || u > x1 || v < y0 || v > y1) continue;
-                    keep *= 1 - style.Alpha * Bilinear(coverage, width, height, u / scale - 0.5f, v / scale - 0.5f);
+                    keep *= 1 - style.Alpha * Bilinear(coverage, u / scale - 0.5f, v / scale - 0.5f);
                 }
-                into[(atY + j) * intoWidth + atX + i] = (byte)MathF.Round((1 - keep) * 255);
+                into.Data[(atY + j) * into.Width + atX + i] = (byte)MathF.Round((1 - keep) * 255);
             }
     }
 
-    static float Bilinear(byte[] c, int w, int h, float x, float y)
+    static float Bilinear(Plane plane, float x, float y)
     {
+        byte* c = plane.Data;
+        int w = plane.Width, h = plane.Height;
         int xa = (int)MathF.Floor(x), ya = (int)MathF.Floor(y);
         float fx = x - xa, fy = y - ya;
-        float At(int px, int py) => px < 0 || py < 0 || px >= w || py >= h ? 0 : c[py * w + px];
-        float top = At(xa, ya) + (At(xa + 1, ya) - At(xa, ya)) * fx;
-        float bottom = At(xa, ya + 1) + (At(xa + 1, ya + 1) - At(xa, ya + 1)) * fx;
+        float a = At(c, w, h, xa, ya), b = At(c, w, h, xa + 1, ya), d = At(c, w, h, xa, ya + 1), e = At(c, w, h, xa + 1, ya + 1);
+        float top = a + (b - a) * fx;
+        float bottom = d + (e - d) * fx;
         return (top + (bottom - top) * fy) / 255f;
     }
 
@@ -348,15 +352,39 @@ internal sealed unsafe class GlyphRings : IDisposable
         styles.Clear();
         baked.Clear();
         Array.Clear(candidates);
-        levels = [];
         sheetRows = shelfX = shelfY = shelfHeight = 0;
         full = false;
     }
+
+    static float At(byte* c, int w, int h, int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : c[y * w + x];
 
     public void Dispose()
     {
         if (sheet.Id != 0) UnloadTexture(sheet);
         sheet = default;
+        DropLevels();
+    }
+
+    /// <summary>One level of coverage in native memory: a bake's buffers go back to the system at once, where large arrays would wait for a full collection.</summary>
+    sealed class Plane : IDisposable
+    {
+        public Plane(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            Data = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(width * height));
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+        public byte* Data { get; private set; }
+        public Span<byte> Span => new(Data, Width * Height);
+
+        public void Dispose()
+        {
+            if (Data != null) System.Runtime.InteropServices.NativeMemory.Free(Data);
+            Data = null;
+        }
     }
 }
 
