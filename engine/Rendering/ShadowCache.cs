@@ -39,7 +39,7 @@ public readonly record struct ShadowRegion(int X, int Y, int Width, int Height, 
 /// <see cref="StillFrames"/> frames (the ball, a turning pickup, a moving trap) are drawn every
 /// frame over the rectangles they cover, with the still casters beneath them, and the rectangles
 /// they covered the frame before are drawn again without them. A still caster that moves, changes
-/// its mesh or goes has its rectangle drawn again. The depths along the sunlight are those of the
+/// or edits its mesh, turns double-sided or goes has its rectangle drawn again. The depths along the sunlight are those of the
 /// view's box with a margin either side, so the box can move without every texel's depth changing.
 /// The whole map is drawn again when the box changes size, the sun turns, the depths leave the
 /// margin, or the box jumps farther than the map.
@@ -63,6 +63,7 @@ public sealed class ShadowCache
     {
         public Matrix4x4 World;
         public Mesh? Mesh;
+        public int MeshVersion;
         public bool DoubleSided;
         public long ChangedFrame = long.MinValue / 2;
         public long SeenFrame;
@@ -188,7 +189,8 @@ public sealed class ShadowCache
             Merge(dirty);
             foreach (var st in strips) AddPieces(need, st, casters, drawn, regions, copies);
             foreach (var d in dirty) AddPieces(need, d.Intersect(square), casters, drawn, regions, copies);
-            Merge(lastMoving);
+            // A copy costs the drawing thread about as much as 50 rows of a hundred texels: nearby ones go as one.
+            Merge(lastMoving, near: 48);
             foreach (var d in lastMoving) AddCopies(d.Intersect(square), copies);
             dirty.Clear();
         }
@@ -224,18 +226,19 @@ public sealed class ShadowCache
             ref readonly var item = ref casters[i];
             if (!states.TryGetValue(item.Renderer, out var st))
             {
-                st = new CasterState { World = item.World, Mesh = item.Mesh, DoubleSided = item.Material.DoubleSided };
+                st = new CasterState { World = item.World, Mesh = item.Mesh, MeshVersion = item.Mesh.Version, DoubleSided = item.Material.DoubleSided };
                 // One that turns up after the map was drawn is not in it yet: drawn as moving until it stays still.
                 if (!whole) st.ChangedFrame = frame;
                 states.Add(item.Renderer, st);
             }
-            else if (st.World != item.World || st.Mesh != item.Mesh || st.DoubleSided != item.Material.DoubleSided)
+            else if (st.World != item.World || st.Mesh != item.Mesh || st.MeshVersion != item.Mesh.Version || st.DoubleSided != item.Material.DoubleSided)
             {
                 if (st.Cached && st.Generation == generation) dirty.Add(st.Footprint);
                 st.Cached = false;
                 st.ChangedFrame = frame;
                 st.World = item.World;
                 st.Mesh = item.Mesh;
+                st.MeshVersion = item.Mesh.Version;
                 st.DoubleSided = item.Material.DoubleSided;
                 st.Generation = -1;
             }
@@ -281,10 +284,9 @@ public sealed class ShadowCache
         return (rect, c.Z - ext.Z, c.Z + ext.Z);
     }
 
-    /// <summary>Joins rectangles that overlap or nearly touch into their bounds, so one spot is drawn once.</summary>
-    static void Merge(List<TexelRect> rects)
+    /// <summary>Joins rectangles that overlap or lie within <paramref name="near"/> texels into their bounds, so one spot is drawn once.</summary>
+    static void Merge(List<TexelRect> rects, int near = 8)
     {
-        const int near = 8;
         bool joined = true;
         while (joined)
         {

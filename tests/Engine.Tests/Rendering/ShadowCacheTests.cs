@@ -150,6 +150,20 @@ public class ShadowCacheTests
         }
         Assert.Empty(list.Casters);
         Assert.Empty(list.ShadowRegions);
+
+        // A still caster whose mesh is edited in place is drawn again.
+        var edited = Meshes.Box(Vector3.One);
+        var post = rig.Add("Edited", edited, stone, new Vector3(3, 0.5f, 2));
+        for (int frame = 0; frame < ShadowCache.StillFrames + 2; frame++)
+        {
+            rig.Runtime.RunFrames(1);
+            list.Collect(rig.Runtime, 16 / 9f, BoxTexels);
+        }
+        Assert.Empty(list.Casters);
+        edited.MarkChanged();
+        rig.Runtime.RunFrames(1);
+        list.Collect(rig.Runtime, 16 / 9f, BoxTexels);
+        Assert.Contains(post, list.Casters.Select(i => i.Renderer));
     }
 
     [Theory]
