@@ -110,10 +110,11 @@ public sealed partial class AudioManager : Component, IGameManager
         _activeMusic = music1Source;
         _inactiveMusic = music2Source;
         // The effects (and the pitches of those heard often) are made now, a few milliseconds each, so none is made in the middle of play.
-        // The music is made as it is asked for, and the next automatic track ahead of its change.
+        // The music is made as it is asked for, and the next automatic track ahead of its change; the
+        // ball's roll loops on a background task, long before a level needs them.
         foreach (var name in GameSounds.Names)
             for (int i = 0; i < GameSounds.VariantCount(name); i++) GameSounds.Variant(name, i);
-        _ = GameSounds.Rolling;
+        GameSounds.MakeRollLoopsAhead();
     }
 
     /// <summary>

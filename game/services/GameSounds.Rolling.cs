@@ -2,52 +2,64 @@ using Rollmorph.Engine;
 
 namespace Rollmorph.Game;
 
+/// <summary>What a rolling ball sounds like, by what it is made of (each ball material names one, see <see cref="BallMaterials"/>).</summary>
+public enum RollFamily
+{
+    /// <summary>Rubber and soap: a muffled, smooth low whirr.</summary>
+    Soft,
+    /// <summary>Stone and iron: a deep rumble with grit, thuds at the road's joints and a faint ring.</summary>
+    Heavy,
+    /// <summary>Wood: a hollow mid-range roll with knocks of the grain.</summary>
+    Woody,
+    /// <summary>Paper and tumbleweed: a light rustle and crinkle with almost no weight under it.</summary>
+    Dry,
+    /// <summary>Ice: a glassy hiss with tiny glints over a smooth weight.</summary>
+    Icy,
+    /// <summary>Fire and lava: a low roar with crackles over it.</summary>
+    Fiery,
+    /// <summary>Water: a wet slosh with bubbles.</summary>
+    Watery,
+}
+
 public static partial class GameSounds
 {
-    /// <summary>Seconds of the rolling loop.</summary>
-    const float RollSeconds = 2f;
+    static readonly Lazy<AudioClip>[] rollLoops =
+        Enum.GetValues<RollFamily>().Select(f => new Lazy<AudioClip>(() => MakeRoll(f))).ToArray();
 
-    static readonly Lazy<AudioClip> rolling = new(MakeRolling);
+    static readonly Lazy<Task> rollMaking = new(() => Task.Run(() =>
+    {
+        foreach (var loop in rollLoops) _ = loop.Value;
+    }));
 
     /// <summary>
-    /// The ball's roll on the road: a seamless loop of low rumble with a softer grit above it, its
-    /// grain swelling a few times a second like a surface passing under the ball. The ball plays it
-    /// at a volume that follows its speed while it touches the road. Made once, at start.
+    /// The ball's roll on the road for one family of materials: a seamless loop of a second or two,
+    /// made on first use (on the calling thread, or waiting for the background task that makes them)
+    /// and then shared. The ball plays it at a volume that follows its speed while it touches the road.
     /// </summary>
-    public static AudioClip Rolling => rolling.Value;
+    public static AudioClip RollLoop(RollFamily family) => rollLoops[(int)family].Value;
 
-    static AudioClip MakeRolling()
+    /// <summary>The family's loop if it is made already, else null; never waits (the frame path asks this).</summary>
+    public static AudioClip? RollLoopIfReady(RollFamily family)
     {
-        const int rate = AudioMixer.SampleRate, fade = rate / 10;
-        int frames = (int)(RollSeconds * rate);
-        // One extra fade's length, laid over the start, so the loop's end runs into its beginning.
-        var raw = new float[frames + fade];
-        uint seed = 0x0B0Bu;
-        float low = 0f, low2 = 0f, mid = 0f;
-        for (int i = 0; i < raw.Length; i++)
-        {
-            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
-            float white = seed / (float)uint.MaxValue * 2f - 1f;
-            low += 0.02f * (white - low);      // about 140 Hz
-            low2 += 0.02f * (low - low2);
-            mid += 0.15f * (white - mid);      // about 1.1 kHz, for the grit
-            float t = i / (float)rate;
-            float grain = 0.75f + 0.25f * MathF.Sin(2 * MathF.PI * 3f * t) * MathF.Sin(2 * MathF.PI * 0.5f * t);
-            raw[i] = grain * (6f * low2 + 0.12f * (mid - low));
-        }
-        var loop = new float[frames];
-        Array.Copy(raw, loop, frames);
-        for (int i = 0; i < fade; i++)
-        {
-            float w = i / (float)fade;
-            loop[i] = loop[i] * w + raw[frames + i] * (1f - w);
-        }
-        return Leveled(AudioClip.FromSamples("Rolling", loop), RollLoudness, 0.6f).ToCompact();
+        var loop = rollLoops[(int)family];
+        return loop.IsValueCreated ? loop.Value : null;
     }
+
+    /// <summary>Starts making every roll loop on a background task, once per process. Returns at once.</summary>
+    public static void MakeRollLoopsAhead() => _ = rollMaking.Value;
 
     /// <summary>
     /// The roll at full speed: 9 dB under the effects, so it is felt more than heard, and 3 dB under
     /// the music at its default volume, which it plays under all through a level and would otherwise mask.
     /// </summary>
     public const float RollLoudness = EffectLoudness - 9f;
+
+    /// <summary>No sample of a roll loop passes this.</summary>
+    public const float RollPeakCeiling = 0.6f;
+
+    static AudioClip MakeRoll(RollFamily family)
+    {
+        var loop = RollRecipes.Of(family).Build("Rolling" + family, seed: 0x0B0Bu + (uint)family);
+        return Leveled(loop, RollLoudness, RollPeakCeiling).ToCompact();
+    }
 }

@@ -10,7 +10,7 @@ namespace Rollmorph.Bench;
 /// busy moment (ten smashes, a gate and a pickup over the music) and the clicks of a pause, a stop
 /// and a track change. Usage: bench sound-review [DIR] (default: sound-review/ under the working folder).
 /// </summary>
-public static class SoundReview
+public static partial class SoundReview
 {
     const int Rate = AudioMixer.SampleRate;
 
@@ -50,14 +50,7 @@ public static class SoundReview
             Console.WriteLine($"{row.Name,-16} {clip.Length,6:0.00} {Db(Peak(s)),8:0.0} {Db(Rms(s)),7:0.0} {Lufs(s),6:0.0} {Lufs(s) + Db(0.25f),6:0.0} {MathF.Max(MathF.Abs(s[0]), MathF.Abs(s[1])),7:0.0000} {seam,7:0.0000} {inside,7:0.0000}");
         }
 
-        {
-            var roll = SamplesOf(GameSounds.Rolling);
-            WavFile.Write(Path.Combine(dir, "loop-Rolling.wav"), roll, 1, Rate);
-            float inside = 0f;
-            for (int i = 1; i < roll.Length; i++) inside = MathF.Max(inside, MathF.Abs(roll[i] - roll[i - 1]));
-            Console.WriteLine($"{"Rolling (mono)",-16} {GameSounds.Rolling.Length,6:0.00} {Db(Peak(roll)),8:0.0} {Db(Rms(roll)),7:0.0} {Loudness.Integrated(roll, 1),6:0.0} {"",6} {MathF.Abs(roll[0]),7:0.0000} {MathF.Abs(roll[0] - roll[^1]),7:0.0000} {inside,7:0.0000}");
-        }
-
+        RollLoops(dir);
         LimiterReport();
         Busy(dir);
         Moments(dir);

@@ -1,8 +1,12 @@
 using Rollmorph.Engine;
+using Rollmorph.Tests;
 
 namespace Rollmorph.Game.Tests.Level;
 
-/// <summary>The ball's roll is heard as it rolls on the first level, grows with its speed, and stops at the finish.</summary>
+/// <summary>
+/// The ball's roll is heard as it rolls on the first level, grows with its speed, and stops at the
+/// finish; it sounds like what the ball is made of, and a change of material cross-fades to its loop.
+/// </summary>
 public sealed class RollSoundTests : IDisposable
 {
     readonly ContentLevel level = new();
@@ -35,6 +39,57 @@ public sealed class RollSoundTests : IDisposable
         Assert.True(loudSlow < loudFast, $"slow {loudSlow}, fast {loudFast}");
         rt.RunFrames(30);
         Assert.Equal(0f, roll.Volume);
+    }
+
+    public static TheoryData<TypeMaterials, RollFamily> Families => new()
+    {
+        { TypeMaterials.Rubber, RollFamily.Soft },
+        { TypeMaterials.Indestructible, RollFamily.Soft },
+        { TypeMaterials.Soap, RollFamily.Soft },
+        { TypeMaterials.Stone, RollFamily.Heavy },
+        { TypeMaterials.Iron, RollFamily.Heavy },
+        { TypeMaterials.Wood, RollFamily.Woody },
+        { TypeMaterials.Paper, RollFamily.Dry },
+        { TypeMaterials.Tumbleweed, RollFamily.Dry },
+        { TypeMaterials.Ice, RollFamily.Icy },
+        { TypeMaterials.Fire, RollFamily.Fiery },
+        { TypeMaterials.Lava, RollFamily.Fiery },
+        { TypeMaterials.Water, RollFamily.Watery },
+        // Not a ball material: the ball stays as it was (rubber), and so does its roll.
+        { TypeMaterials.Sharp, RollFamily.Soft },
+    };
+
+    /// <summary>
+    /// A rolling rubber ball changed to another material is heard with that material's loop once the
+    /// cross-fade is over, with the old loop stopped; both sources play at the roll's volume between them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void A_material_change_while_rolling_cross_fades_to_its_loop(TypeMaterials material, RollFamily family)
+    {
+        foreach (var f in Enum.GetValues<RollFamily>()) GameSounds.RollLoop(f);
+        using var fixture = new LevelFixture(s => s.Runtime.Find("Floor")!.Tag = "Road");
+        classProcedures.SaveSafeLife(3);
+        fixture.Load();
+        fixture.Pointer.Press(640, 360);
+        fixture.Runtime.RunFrames(60);
+        var ball = fixture.Ball!;
+        var roll = ball.GetComponent<BallRollSound>()!;
+        Assert.Same(GameSounds.RollLoop(RollFamily.Soft), roll.Loop);
+        Assert.True(roll.Volume > 0.1f, $"the ball rolls on the road and is heard ({roll.Volume})");
+
+        ball.ChangeBallMaterial(material);
+        fixture.Runtime.RunFrames(3);
+        var sources = new List<AudioSource>();
+        ball.GameObject.GetComponents(sources);
+        sources.RemoveAll(s => !s.Loop);
+        Assert.Equal(2, sources.Count);
+        if (family != RollFamily.Soft)
+            Assert.Equal(2, sources.Count(s => s.IsPlaying));   // mid-fade: the new loop over the old one
+        fixture.Runtime.RunFrames((int)(BallRollSound.CrossFadeSeconds * 60) + 2);
+        Assert.Equal(family, roll.Family);
+        Assert.Same(GameSounds.RollLoop(family), roll.Loop);
+        Assert.Equal(1, sources.Count(s => s.IsPlaying));
     }
 
     public void Dispose() => level.Dispose();

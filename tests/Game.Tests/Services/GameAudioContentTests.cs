@@ -59,14 +59,23 @@ public sealed class GameAudioContentTests
         }
     }
 
-    [Fact]
-    public void The_rolling_loop_runs_into_itself_no_steeper_than_it_moves_inside()
+    public static TheoryData<RollFamily> RollFamilies => new(Enum.GetValues<RollFamily>());
+
+    /// <summary>Each roll loop is short, 16-bit, as loud as the roll is made at full speed, and runs into itself.</summary>
+    [Theory]
+    [MemberData(nameof(RollFamilies))]
+    public void A_roll_loop_is_levelled_and_runs_into_itself_no_steeper_than_it_moves_inside(RollFamily family)
     {
-        var s = Samples(GameSounds.Rolling);
+        var clip = GameSounds.RollLoop(family);
+        Assert.True(clip.IsCompact);
+        Assert.InRange(clip.Length, 1f, 2f);
+        var s = Samples(clip);
         float inside = 0f;
         for (int i = 1; i < s.Length; i++) inside = MathF.Max(inside, MathF.Abs(s[i] - s[i - 1]));
         Assert.True(MathF.Abs(s[0] - s[^1]) <= inside, $"seam {MathF.Abs(s[0] - s[^1])}, steepest inside {inside}");
+        Assert.True(s.Max(MathF.Abs) <= GameSounds.RollPeakCeiling + 1e-3f);
         Assert.InRange(Loudness.Integrated(s, 1), GameSounds.RollLoudness - 0.5f, GameSounds.RollLoudness + 0.5f);
+        Assert.Same(clip, GameSounds.RollLoopIfReady(family));
     }
 
     [Fact]
