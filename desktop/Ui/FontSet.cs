@@ -59,6 +59,9 @@ internal sealed class FontSet : IDisposable
     /// <summary>Styles baked over the four atlases (one atlas counted once).</summary>
     public int BakedRingStyles => new[] { regularSmall, regularLarge, boldSmall, boldLarge }.Distinct().Sum(a => a.Rings.StyleCount);
 
+    /// <summary>True while an atlas's rings are being baked.</summary>
+    public bool BakingRings => regularSmall.Rings.Baking || regularLarge.Rings.Baking || boldSmall.Rings.Baking || boldLarge.Rings.Baking;
+
     /// <summary>Every codepoint the game's texts may use.</summary>
     public static int[] Codepoints()
     {

@@ -14,8 +14,9 @@ namespace Rollmorph.Desktop;
 /// text is drawn, a ring is read as its stamps read the glyph, without the blur of reading a
 /// ring between texels that were themselves read between texels.
 /// A style is baked once it has been drawn three frames running (a size or an alpha that changes every
-/// frame, in an animation, keeps the stamps); its glyphs are baked as they first show, with the digits,
-/// in one batch before the frame's text is drawn. Main thread, window open.
+/// frame, in an animation, keeps the stamps); its glyphs are baked as they first show (small text with a
+/// digit: all ten digits), in batches baked on workers while the text keeps its stamps, put in a new
+/// sheet before a frame's text is drawn. Main thread, window open (the workers touch only their buffers).
 /// </summary>
 internal sealed unsafe class GlyphRings : IDisposable
 {
@@ -53,6 +54,11 @@ internal sealed unsafe class GlyphRings : IDisposable
     readonly Dictionary<long, (Rectangle Source, int Grow)> baked = new();
     readonly List<(int Style, int Glyph)> wanted = new();
     readonly HashSet<long> wantedKeys = new();
+    // The bake under way on workers: what it was asked for, the atlas's levels it reads, where its rings go.
+    readonly HashSet<long> inFlight = new();
+    Task? work;
+    Plane[]? workGlyphs;
+    List<Placed>? workPlaced;
     // The sheet's baked levels while a bake adds rings to them (the GPU copy is made anew from them).
     Plane[] levels = [];
     int sheetRows, shelfX, shelfY, shelfHeight;
@@ -129,7 +135,7 @@ internal sealed unsafe class GlyphRings : IDisposable
         WantText(atlas, style, text);
         // Counters change their digits: small text with a digit has all ten baked (big text is rare and costly).
         long digits = (long)style << 32 | DigitsMark;
-        if (atlas.BaseSize <= DigitsUpTo && text.IndexOfAnyInRange('0', '9') >= 0 && !baked.ContainsKey(digits) && wantedKeys.Add(digits))
+        if (atlas.BaseSize <= DigitsUpTo && text.IndexOfAnyInRange('0', '9') >= 0 && !baked.ContainsKey(digits) && !inFlight.Contains(digits) && wantedKeys.Add(digits))
             WantText(atlas, style, AlwaysBaked);
     }
 
@@ -143,59 +149,107 @@ internal sealed unsafe class GlyphRings : IDisposable
             if (cp is ' ' or '\t') continue;
             int g = atlas.GlyphOrFallback(cp);
             long key = (long)style << 32 | (uint)g;
-            if (!baked.ContainsKey(key) && wantedKeys.Add(key)) wanted.Add((style, g));
+            if (!baked.ContainsKey(key) && !inFlight.Contains(key) && wantedKeys.Add(key)) wanted.Add((style, g));
         }
     }
 
-    /// <summary>Bakes every ring asked for since the last call (a new sheet is made when there were any).</summary>
+    /// <summary>
+    /// Once a frame: puts the rings baked since the last call in a new sheet when they are done, and starts
+    /// baking those asked for since (on workers: a bake takes 5-60 ms; meanwhile that text keeps its stamps).
+    /// </summary>
     public void Bake(FontAtlas atlas)
     {
-        if (wanted.Count == 0) return;
-        Plane[]? glyphs = null;
-        try
+        if (work is not null)
         {
-            glyphs = AtlasLevels(atlas.Texture);
-            if (glyphs is null) { full = true; return; }
-            var placed = new List<(int Style, int Glyph, int X, int Y, int Grow, int W, int H)>(wanted.Count);
-            foreach (var (style, glyph) in wanted)
-            {
-                var box = atlas.Source(glyph);
-                int grow = (int)MathF.Ceiling(styles[style].Width) + 1;
-                int w = RoundUp(Fine * ((int)box.Width + 2 * grow), Align), h = RoundUp(Fine * ((int)box.Height + 2 * grow), Align);
-                if (w > SheetWidth) { full = true; break; }
-                if (shelfX + w > SheetWidth)
-                {
-                    shelfY += shelfHeight;
-                    shelfX = 0;
-                    shelfHeight = 0;
-                }
-                if (shelfY + h > MaxSheetRows) { full = true; break; }
-                placed.Add((style, glyph, shelfX, shelfY, grow, w, h));
-                shelfX += w;
-                shelfHeight = Math.Max(shelfHeight, h);
-            }
-            if (placed.Count == 0) return;
-            int rows = RoundUp(shelfY + shelfHeight, 64);
-            if (!ReadSheet()) { full = true; return; }
-            Grow(rows);
-            Parallel.For(0, placed.Count * BakedLevels, n =>
-            {
-                var p = placed[n / BakedLevels];
-                int level = n % BakedLevels;
-                BakeOne(glyphs[level], level, atlas.Source(p.Glyph), styles[p.Style], p.Grow, levels[level], p.X >> level, p.Y >> level, p.W >> level, p.H >> level);
-            });
-            if (!Upload()) { full = true; return; }
-            foreach (var p in placed)
-                baked[(long)p.Style << 32 | (uint)p.Glyph] = (new Rectangle(p.X, p.Y, Fine * (atlas.Source(p.Glyph).Width + 2 * p.Grow), Fine * (atlas.Source(p.Glyph).Height + 2 * p.Grow)), p.Grow);
-            foreach (var key in wantedKeys) if ((key & DigitsMark) == DigitsMark) baked[key] = default;
+            if (!work.IsCompleted) return;
+            Finish();
         }
+        if (wanted.Count == 0) return;
+        try { Start(atlas); }
         finally
         {
-            if (glyphs is not null) foreach (var plane in glyphs) plane.Dispose();
-            DropLevels();
             wanted.Clear();
             wantedKeys.Clear();
         }
+    }
+
+    /// <summary>True while rings are being baked.</summary>
+    public bool Baking => work is not null;
+
+    record struct Placed(int Style, int Glyph, Rectangle Box, GlyphRingStyle Look, int X, int Y, int Grow, int W, int H);
+
+    void Start(FontAtlas atlas)
+    {
+        var glyphs = AtlasLevels(atlas.Texture);
+        if (glyphs is null) { full = true; return; }
+        var placed = new List<Placed>(wanted.Count);
+        foreach (var (style, glyph) in wanted)
+        {
+            var box = atlas.Source(glyph);
+            int grow = (int)MathF.Ceiling(styles[style].Width) + 1;
+            int w = RoundUp(Fine * ((int)box.Width + 2 * grow), Align), h = RoundUp(Fine * ((int)box.Height + 2 * grow), Align);
+            if (w > SheetWidth) { full = true; break; }
+            if (shelfX + w > SheetWidth)
+            {
+                shelfY += shelfHeight;
+                shelfX = 0;
+                shelfHeight = 0;
+            }
+            if (shelfY + h > MaxSheetRows) { full = true; break; }
+            placed.Add(new Placed(style, glyph, box, styles[style], shelfX, shelfY, grow, w, h));
+            shelfX += w;
+            shelfHeight = Math.Max(shelfHeight, h);
+        }
+        if (placed.Count == 0 || !ReadSheet())
+        {
+            if (placed.Count > 0) full = true;
+            foreach (var plane in glyphs) plane.Dispose();
+            DropLevels();
+            return;
+        }
+        Grow(RoundUp(shelfY + shelfHeight, 64));
+        foreach (var key in wantedKeys) inFlight.Add(key);
+        var into = levels;
+        workGlyphs = glyphs;
+        workPlaced = placed;
+        work = Task.Run(() => Parallel.For(0, placed.Count * BakedLevels, n =>
+        {
+            var p = placed[n / BakedLevels];
+            int level = n % BakedLevels;
+            BakeOne(glyphs[level], level, p.Box, p.Look, p.Grow, into[level], p.X >> level, p.Y >> level, p.W >> level, p.H >> level);
+        }));
+    }
+
+    /// <summary>Waits for the bake under way, and puts its rings in a new sheet.</summary>
+    void Finish()
+    {
+        bool done = false;
+        try
+        {
+            work!.Wait();
+            done = Upload();
+        }
+        catch (AggregateException) { }
+        if (done)
+        {
+            foreach (var p in workPlaced!)
+                baked[(long)p.Style << 32 | (uint)p.Glyph] = (new Rectangle(p.X, p.Y, Fine * (p.Box.Width + 2 * p.Grow), Fine * (p.Box.Height + 2 * p.Grow)), p.Grow);
+            foreach (var key in inFlight) if ((key & DigitsMark) == DigitsMark) baked[key] = default;
+        }
+        else full = true;
+        Abandon();
+    }
+
+    /// <summary>Frees what the last bake used (waiting for it first).</summary>
+    void Abandon()
+    {
+        try { work?.Wait(); } catch (AggregateException) { }
+        work = null;
+        if (workGlyphs is not null) foreach (var plane in workGlyphs) plane.Dispose();
+        workGlyphs = null;
+        workPlaced = null;
+        inFlight.Clear();
+        DropLevels();
     }
 
     static int RoundUp(int v, int step) => (v + step - 1) / step * step;
@@ -348,6 +402,8 @@ internal sealed unsafe class GlyphRings : IDisposable
     public void Forget()
     {
         Dispose();
+        wanted.Clear();
+        wantedKeys.Clear();
         ready.Clear();
         styles.Clear();
         baked.Clear();
@@ -360,9 +416,9 @@ internal sealed unsafe class GlyphRings : IDisposable
 
     public void Dispose()
     {
+        Abandon();
         if (sheet.Id != 0) UnloadTexture(sheet);
         sheet = default;
-        DropLevels();
     }
 
     /// <summary>One level of coverage in native memory: a bake's buffers go back to the system at once, where large arrays would wait for a full collection.</summary>

@@ -57,6 +57,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Outline and shadow styles whose rings are baked, over every atlas (tests).</summary>
     internal int BakedRingStyles => fonts.BakedRingStyles;
 
+    /// <summary>True while text rings are being baked (tests).</summary>
+    internal bool BakingRings => fonts.BakingRings;
+
     /// <summary>Draws the current screen's widgets, <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height)
     {

@@ -31,6 +31,13 @@ public class TextRingTests(WindowFixture window)
         var stamped = rig.Capture();
         rig.Frame(3);
         Assert.True(rig.Renderer.BakedRingStyles >= 5, $"{rig.Renderer.BakedRingStyles} styles baked");
+        // Baked on workers; the frame that finds them done draws with them.
+        for (int i = 0; i < 600 && rig.Renderer.BakingRings; i++)
+        {
+            Thread.Sleep(5);
+            rig.Frame();
+        }
+        Assert.False(rig.Renderer.BakingRings);
         var baked = rig.Capture();
         try
         {
