@@ -10,9 +10,10 @@ namespace Rollmorph.Bench;
 /// main menu headless (the menu's buttons laid out and taking the pointer), and to the first drawn
 /// menu frame in the window; each in its own child process, so nothing is warm. <c>switch</c>:
 /// headless, in-process, the time from a scene load request to the new scene's first update, for
-/// main menu → selection → level and back, cold (first time in the process) then warm. With
-/// <c>switch --trimmed</c> the process hands its code pages back before each switch, as the game
-/// does once a scene has settled, so the switch pays for faulting in again what it runs.
+/// main menu → selection → level and back, cold (first time in the process) then warm, with the
+/// page faults each took. With <c>switch --trimmed</c> the process hands its code pages back and
+/// runs 120 frames of the scene before each switch, as the game does once a scene has settled, so
+/// the switch pays for faulting in again the loading code that play does not run.
 /// </summary>
 internal static class StartupBench
 {
@@ -93,21 +94,36 @@ internal static class StartupBench
                 foreach (var to in path)
                 {
                     string from = runtime.ActiveScene.Name;
-                    if (trimmed) CodePages.HandBack();
+                    if (trimmed)
+                    {
+                        CodePages.HandBack();
+                        runtime.RunFrames(120); // the scene plays on after its hand-back, as in the game
+                    }
                     long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                    long faults = PageFaults();
                     var clock = Stopwatch.StartNew();
                     runtime.LoadScene(to);
                     runtime.Tick(1f / 60f);   // the switch happens at the end of this frame
                     runtime.Tick(1f / 60f);   // the new scene's first update
                     clock.Stop();
+                    faults = PageFaults() - faults;
                     jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
                     if (runtime.ActiveScene.Name != to) throw new InvalidOperationException($"{to} did not load");
-                    Console.WriteLine(FormattableString.Invariant($"switch from={from} to={to} ms={clock.Elapsed.TotalMilliseconds:F1} pass={pass}{(trimmed ? " trimmed" : "")} objects={runtime.Objects.Count} jit_methods={jitted}"));
+                    Console.WriteLine(FormattableString.Invariant($"switch from={from} to={to} ms={clock.Elapsed.TotalMilliseconds:F1} pass={pass}{(trimmed ? " trimmed" : "")} objects={runtime.Objects.Count} jit_methods={jitted} page_faults={faults}"));
                     runtime.RunFrames(5);
                 }
             return 0;
         }
         finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+    }
+
+    /// <summary>The process's page faults so far (minor and major; Linux, else 0): what a switch touched anew.</summary>
+    static long PageFaults()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        var stat = File.ReadAllText("/proc/self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[7], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[9], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     static Runtime MakeRuntime(string data)
