@@ -129,14 +129,14 @@ static class RollRecipes
             b.Hit(new Tone
             {
                 Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 1500 + 4000 * r, Resonance = 1.5f,
-                Duration = 0.002f + 0.004f * rnd.Next(), Envelope = new(0.0005f, 0.012f, 0f, 0.008f), Volume = 0.3f + 0.4f * rnd.Next(),
+                Duration = 0.002f + 0.004f * rnd.Next(), Envelope = new(0.0005f, 0.012f, 0f, 0.008f), Volume = 0.2f + 0.25f * rnd.Next(),
             }, 2f * rnd.Next());
         }
         for (int i = 0; i < 6; i++)
             b.Hit(new Tone
             {
                 Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 800, Resonance = 2f,
-                Duration = 0.01f, Envelope = new(0.001f, 0.03f, 0f, 0.02f), Volume = 0.6f,
+                Duration = 0.01f, Envelope = new(0.001f, 0.03f, 0f, 0.02f), Volume = 0.4f,
             }, i / 3f + 0.1f * rnd.Next());
         return b;
     }
