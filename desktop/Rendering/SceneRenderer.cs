@@ -269,7 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (SortOpaqueByProgram)
         {
             if (order.Length < plan.Length) order = new ulong[Math.Max(plan.Length, order.Length * 2)];
-            for (int i = 0; i < plan.Length; i++) order[i] = plan[i].SortKey(i, items[plan[i].Start].Material.Id);
+            for (int i = 0; i < plan.Length; i++) order[i] = plan[i].SortKey(i, items[plan[i].Start].Material.Id, DistanceBand(items[plan[i].Start].DistanceSq));
             order.AsSpan(0, plan.Length).Sort();
         }
         for (int i = 0; i < plan.Length; i++)
@@ -362,8 +362,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         /// Layer, variant, texture and material, then the plan's own order (<paramref name="index"/>, in the
         /// low 20 bits). Ids past their bits only group less well.
         /// </summary>
-        public ulong SortKey(int index, int material)
-            => (ulong)Layer << 62 | ((ulong)Features & 0x3FFF) << 48 | (ulong)(Texture.Id & 0xFFF) << 36 | (ulong)(material & 0xFFFF) << 20 | (uint)index & 0xFFFFF;
+        public ulong SortKey(int index, int material, int band)
+            => (ulong)Layer << 62 | (ulong)band << 59 | ((ulong)Features & 0x1FFF) << 46 | (ulong)(Texture.Id & 0x3FF) << 36 | (ulong)(material & 0xFFFF) << 20 | (uint)index & 0xFFFFF;
+    }
+
+    /// <summary>0-7 by the nearest member's distance, doubling from DistanceBandNear on (0 with bands off).</summary>
+    internal float DistanceBandNear { get; set; } = 16;
+
+    int DistanceBand(float distanceSq)
+    {
+        if (DistanceBandNear <= 0) return 0;
+        float d = MathF.Sqrt(distanceSq) / DistanceBandNear;
+        return d < 1 ? 0 : Math.Min(7, 1 + (int)MathF.Log2(d));
     }
 
     void DrawCommand(Span<RenderItem> items, in LitDraw draw)

@@ -65,11 +65,14 @@ internal static class FrameCost
             "sort" => on => loop.Renderer.SortOpaqueByProgram = on,
             "pages" => on => loop.Renderer.SharedVertexArrays = on,
             "surface" => on => LitProgram.KeepSetSurface = on,
+            "bands" => on => loop.Renderer.DistanceBandNear = on ? 16 : 0,
+            "bands8" => on => loop.Renderer.DistanceBandNear = on ? 8 : 0,
+            "bands-vs-nearest" => on => { loop.Renderer.DistanceBandNear = 16; loop.Renderer.SortOpaqueByProgram = on; },
             _ => throw new ArgumentException($"frame-cost: no experiment '{name}' (handoff, sort, pages, surface)"),
         };
         var results = new List<double>[2, 4];
         for (int m = 0; m < 2; m++) for (int k = 0; k < 4; k++) results[m, k] = new List<double>();
-        for (int block = -2; block < 24; block++)
+        for (int block = -2; block < 40; block++)
         {
             bool on = (block & 1) == 1;
             set(on);
