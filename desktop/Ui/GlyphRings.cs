@@ -212,12 +212,13 @@ internal sealed unsafe class GlyphRings : IDisposable
         var into = levels;
         workGlyphs = glyphs;
         workPlaced = placed;
-        work = Task.Run(() => Parallel.For(0, placed.Count * BakedLevels, n =>
+        // One worker: more would wake more of the runtime's pool threads, whose stacks stay resident.
+        work = Task.Run(() =>
         {
-            var p = placed[n / BakedLevels];
-            int level = n % BakedLevels;
-            BakeOne(glyphs[level], level, p.Box, p.Look, p.Grow, into[level], p.X >> level, p.Y >> level, p.W >> level, p.H >> level);
-        }));
+            foreach (var p in placed)
+                for (int level = 0; level < BakedLevels; level++)
+                    BakeOne(glyphs[level], level, p.Box, p.Look, p.Grow, into[level], p.X >> level, p.Y >> level, p.W >> level, p.H >> level);
+        });
     }
 
     /// <summary>Waits for the bake under way, and puts its rings in a new sheet.</summary>
