@@ -14,7 +14,8 @@ namespace Rollmorph.Bench;
 /// surface's values changed before each, and with more copies per instanced draw; (2) a grid of small
 /// triangles drawn with each lit shader variant and the depth shader, its vertices shared or not, its
 /// faces towards the camera or away. Cases alternate within each round, so the machine's drift hits all
-/// alike; each figure is the median over rounds, per draw, per copy or per triangle.
+/// alike; each figure is the median over rounds, per draw, per copy or per triangle. With --flush it
+/// also times draws that each hand their work to the rasterisers (--bind-map: the shadow map bound).
 /// </summary>
 internal static unsafe partial class DrawCostBench
 {
@@ -93,7 +94,9 @@ internal static unsafe partial class DrawCostBench
         cases.Add(("grid, depth, turned away", "triangle", gridTriangles * 10, () => { drawer.Use(variants[0].Material); for (int i = 0; i < 10; i++) drawer.DrawInstanced(gridFlipped, one, ShaderSources.InstanceLocation); }));
 
         bool bindMap = args.Contains("--bind-map");
-        if (args.Contains("--no-flush")) cases.RemoveAll(c => c.Name.StartsWith("flush", StringComparison.Ordinal));
+        // After draws that each start a scene of their own, this GL's later state changes cost several times
+        // as much for the rest of the run (about 20 µs where they cost 4): those cases only run on request.
+        if (!args.Contains("--flush")) cases.RemoveAll(c => c.Name.StartsWith("flush", StringComparison.Ordinal));
         var samples = cases.Select(_ => new List<double>()).ToArray();
         for (int round = -1; round < rounds; round++)
         {
