@@ -18,8 +18,10 @@ namespace Rollmorph.Bench;
 /// the opaque items that the rest of the frame wholly hides (what culling them could save at best).
 /// With --batches it prints each batch's main-thread time (the GL waited for around each draw), with
 /// --changes how often a frame binds a program, a texture and a vertex array anew, and with
-/// --ab=handoff or --ab=sort it alternates blocks of frames with that choice off and on (the opaque
-/// pass's hand-offs to the rasterisers; its draws grouped by program) and prints the medians of both.
+/// --ab=NAME it alternates blocks of frames with that choice off and on and prints the medians of both:
+/// handoff (the opaque pass's hand-offs to the rasterisers), sort (its draws grouped by program),
+/// pages (shared vertex arrays), surface (surfaces already set skipped), bands (grouping within
+/// distance bands, against across the view), bands-vs-nearest (grouping within bands, against nearest first).
 /// </summary>
 internal static class FrameCost
 {
@@ -66,9 +68,8 @@ internal static class FrameCost
             "pages" => on => loop.Renderer.SharedVertexArrays = on,
             "surface" => on => LitProgram.KeepSetSurface = on,
             "bands" => on => loop.Renderer.DistanceBandNear = on ? 16 : 0,
-            "bands8" => on => loop.Renderer.DistanceBandNear = on ? 8 : 0,
             "bands-vs-nearest" => on => { loop.Renderer.DistanceBandNear = 16; loop.Renderer.SortOpaqueByProgram = on; },
-            _ => throw new ArgumentException($"frame-cost: no experiment '{name}' (handoff, sort, pages, surface)"),
+            _ => throw new ArgumentException($"frame-cost: no experiment '{name}' (handoff, sort, pages, surface, bands, bands-vs-nearest)"),
         };
         var results = new List<double>[2, 4];
         for (int m = 0; m < 2; m++) for (int k = 0; k < 4; k++) results[m, k] = new List<double>();
