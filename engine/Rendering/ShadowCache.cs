@@ -306,50 +306,70 @@ public sealed class ShadowCache
     /// <summary>A rectangle drawn again in the still map (each piece a region) and copied into the lit map.</summary>
     void AddPieces(in ShadowView need, in TexelRect rect, ReadOnlySpan<RenderItem> casters, List<RenderItem> drawn, List<ShadowRegion> regions, List<TexelRect> copies)
     {
-        if (rect.IsEmpty) return;
-        int m = MapSize;
-        int tx0 = FloorDiv(rect.X0 - anchorX, m), tx1 = FloorDiv(rect.X1 - 1 - anchorX, m);
-        int ty0 = FloorDiv(rect.Y0 - anchorY, m), ty1 = FloorDiv(rect.Y1 - 1 - anchorY, m);
-        for (int tx = tx0; tx <= tx1; tx++)
-            for (int ty = ty0; ty <= ty1; ty++)
-            {
-                var tile = TileRect(tx, ty);
-                var piece = rect.Intersect(tile);
-                if (piece.IsEmpty) continue;
-                AddRegion(need, piece, tx, ty, casters, still: true, whole: false, drawn, regions);
-                copies.Add(new TexelRect(piece.X0 - tile.X0, piece.Y0 - tile.Y0, piece.X1 - tile.X0, piece.Y1 - tile.Y0));
-            }
+        foreach (var p in PiecesOf(rect))
+        {
+            AddRegion(need, p.Piece, p.Tx, p.Ty, casters, still: true, whole: false, drawn, regions);
+            copies.Add(p.InTile);
+        }
     }
 
     /// <summary>A rectangle copied from the still map into the lit map, in the map's texels.</summary>
     void AddCopies(in TexelRect rect, List<TexelRect> copies)
     {
-        if (rect.IsEmpty) return;
-        int m = MapSize;
-        int tx0 = FloorDiv(rect.X0 - anchorX, m), tx1 = FloorDiv(rect.X1 - 1 - anchorX, m);
-        int ty0 = FloorDiv(rect.Y0 - anchorY, m), ty1 = FloorDiv(rect.Y1 - 1 - anchorY, m);
-        for (int tx = tx0; tx <= tx1; tx++)
-            for (int ty = ty0; ty <= ty1; ty++)
-            {
-                var tile = TileRect(tx, ty);
-                var piece = rect.Intersect(tile);
-                if (!piece.IsEmpty) copies.Add(new TexelRect(piece.X0 - tile.X0, piece.Y0 - tile.Y0, piece.X1 - tile.X0, piece.Y1 - tile.Y0));
-            }
+        foreach (var p in PiecesOf(rect)) copies.Add(p.InTile);
     }
 
     /// <summary>The moving casters, drawn into the lit map once from each tile of the wrapping that the square overlaps.</summary>
     void AddMoving(in ShadowView need, in TexelRect square, ReadOnlySpan<RenderItem> casters, List<RenderItem> drawn, List<ShadowRegion> regions)
     {
         if (moving.Count == 0) return;
-        int m = MapSize;
-        int tx0 = FloorDiv(square.X0 - anchorX, m), tx1 = FloorDiv(square.X1 - 1 - anchorX, m);
-        int ty0 = FloorDiv(square.Y0 - anchorY, m), ty1 = FloorDiv(square.Y1 - 1 - anchorY, m);
-        for (int tx = tx0; tx <= tx1; tx++)
-            for (int ty = ty0; ty <= ty1; ty++)
+        foreach (var p in PiecesOf(square)) AddRegion(need, p.Piece, p.Tx, p.Ty, casters, still: false, whole: false, drawn, regions);
+    }
+
+    /// <summary>The parts of a rectangle in each tile of the wrapping it crosses (the map repeats every MapSize texels).</summary>
+    TilePieces PiecesOf(in TexelRect rect) => new(this, rect);
+
+    /// <summary>One part of a rectangle within one tile: in the sun's texels, and in the map's own (<see cref="InTile"/>).</summary>
+    readonly record struct TilePiece(TexelRect Piece, int Tx, int Ty, TexelRect InTile);
+
+    /// <summary>Walks the tiles a rectangle crosses without allocating (it runs every frame).</summary>
+    struct TilePieces
+    {
+        readonly ShadowCache cache;
+        readonly TexelRect rect;
+        readonly int tx0, tx1, ty0, ty1;
+        int tx, ty;
+
+        public TilePieces(ShadowCache cache, TexelRect rect)
+        {
+            this.cache = cache;
+            this.rect = rect;
+            int m = cache.MapSize;
+            tx0 = FloorDiv(rect.X0 - cache.anchorX, m); tx1 = FloorDiv(rect.X1 - 1 - cache.anchorX, m);
+            ty0 = FloorDiv(rect.Y0 - cache.anchorY, m); ty1 = FloorDiv(rect.Y1 - 1 - cache.anchorY, m);
+            // An empty rectangle crosses no tile.
+            if (rect.IsEmpty) tx1 = tx0 - 1;
+            (tx, ty) = (tx0, ty0 - 1);
+            Current = default;
+        }
+
+        public TilePiece Current { get; private set; }
+
+        public readonly TilePieces GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (tx <= tx1)
             {
-                var piece = square.Intersect(TileRect(tx, ty));
-                if (!piece.IsEmpty) AddRegion(need, piece, tx, ty, casters, still: false, whole: false, drawn, regions);
+                if (++ty > ty1) { tx++; ty = ty0 - 1; continue; }
+                var tile = cache.TileRect(tx, ty);
+                var piece = rect.Intersect(tile);
+                if (piece.IsEmpty) continue;
+                Current = new TilePiece(piece, tx, ty, new TexelRect(piece.X0 - tile.X0, piece.Y0 - tile.Y0, piece.X1 - tile.X0, piece.Y1 - tile.Y0));
+                return true;
             }
+            return false;
+        }
     }
 
     TexelRect TileRect(int tx, int ty) => new(anchorX + tx * MapSize, anchorY + ty * MapSize, anchorX + (tx + 1) * MapSize, anchorY + (ty + 1) * MapSize);
