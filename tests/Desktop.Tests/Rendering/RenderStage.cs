@@ -93,6 +93,24 @@ internal sealed class RenderStage : IDisposable
 
     public static int Brightness(Raylib_cs.Color c) => c.R + c.G + c.B;
 
+    /// <summary>
+    /// How two frames of one size differ: the pixels whose largest colour-channel difference is more than
+    /// <paramref name="over"/>, and that largest difference anywhere.
+    /// </summary>
+    public static (int Differ, int Worst) Difference(Image a, Image b, int over)
+    {
+        int differ = 0, worst = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                Raylib_cs.Color p = GetImageColor(a, x, y), q = GetImageColor(b, x, y);
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                worst = Math.Max(worst, d);
+                if (d > over) differ++;
+            }
+        return (differ, worst);
+    }
+
     /// <summary>Keeps a copy of a frame for a person to look at when a test fails.</summary>
     public static string Save(Image image, string name)
     {

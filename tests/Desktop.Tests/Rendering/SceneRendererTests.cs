@@ -168,17 +168,7 @@ public class SceneRendererTests(WindowFixture window)
         return t;
     }
 
-    static int CountSame(Image a, Image b)
-    {
-        int same = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                RColor p = GetImageColor(a, x, y), q = GetImageColor(b, x, y);
-                if (p.R == q.R && p.G == q.G && p.B == q.B) same++;
-            }
-        return same;
-    }
+    static int CountSame(Image a, Image b) => a.Width * a.Height - RenderStage.Difference(a, b, over: 0).Differ;
 
     [WindowFact]
     public void Transparent_panes_blend_far_to_near_whatever_order_they_were_made_in()
@@ -320,15 +310,7 @@ public class SceneRendererTests(WindowFixture window)
         Assert.Equal(programs, renderer.LitPrograms);
         try
         {
-            int differ = 0, worst = 0;
-            for (int y = 0; y < cut.Height; y++)
-            for (int x = 0; x < cut.Width; x++)
-            {
-                RColor a = RenderStage.At(cut, (x, y)), b = RenderStage.At(whole, (x, y));
-                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                worst = Math.Max(worst, d);
-                if (d > 3) differ++;
-            }
+            var (differ, worst) = RenderStage.Difference(cut, whole, over: 3);
             // Where a hill meets the ground, which of two equally near surfaces wins may flip a pixel or two.
             Assert.True(differ <= 4, $"{differ} pixels differ by more than 3 (worst {worst})\nframes saved to {RenderStage.Save(cut, "hills-cut")} and {RenderStage.Save(whole, "hills-whole")}");
         }
@@ -361,15 +343,7 @@ public class SceneRendererTests(WindowFixture window)
         var whole = stage.Draw(renderer);
         try
         {
-            int differ = 0, worst = 0;
-            for (int y = 0; y < cut.Height; y++)
-            for (int x = 0; x < cut.Width; x++)
-            {
-                RColor a = RenderStage.At(cut, (x, y)), b = RenderStage.At(whole, (x, y));
-                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                worst = Math.Max(worst, d);
-                if (d > 2) differ++;
-            }
+            var (differ, worst) = RenderStage.Difference(cut, whole, over: 2);
             // No gap along the cut (the background would show) and no seam in the light.
             Assert.True(differ <= 2, $"{differ} pixels differ by more than 2 (worst {worst})\nframes saved to {RenderStage.Save(cut, "floor-cut")} and {RenderStage.Save(whole, "floor-whole")}");
         }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Rollmorph.Engine;
 using static Raylib_cs.Raylib;
 using Color = Rollmorph.Engine.Color;
-using RColor = Raylib_cs.Color;
 
 namespace Rollmorph.Desktop.Tests.Rendering;
 
@@ -45,13 +44,7 @@ public class ShadowCacheWindowTests(WindowFixture window)
                 var b = stage.Draw(other);
                 try
                 {
-                    int differ = 0;
-                    for (int y = 0; y < a.Height; y++)
-                        for (int x = 0; x < a.Width; x++)
-                        {
-                            RColor p = RenderStage.At(a, (x, y)), q = RenderStage.At(b, (x, y));
-                            if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2) differ++;
-                        }
+                    var (differ, _) = RenderStage.Difference(a, b, over: 2);
                     // A texel whose centre lies on a caster's edge may fall either way when drawn from another corner of the sun's axes
                     // or with other depth steps: a pixel or two at a shadow's edge. A shadow missed, left behind or cut off would be hundreds.
                     Assert.True(differ <= 6, $"frame {frame}: {differ} pixels differ by more than 2 from the map drawn {name}\nframes saved to {RenderStage.Save(a, "shadow-kept")} and {RenderStage.Save(b, "shadow-" + name)}");

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Rollmorph.Engine.Color;
+using Rollmorph.Desktop.Tests.Rendering;
 
 namespace Rollmorph.Desktop.Tests.Ui;
 
@@ -20,16 +21,7 @@ public class ShapeQuadTests(WindowFixture window)
         var cut = Draw(shapes, cut: true);
         try
         {
-            int differing = 0, worst = 0;
-            for (int y = 0; y < 200; y++)
-                for (int x = 0; x < 320; x++)
-                {
-                    var a = GetImageColor(whole, x, y);
-                    var b = GetImageColor(cut, x, y);
-                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                    if (d > 0) differing++;
-                    worst = Math.Max(worst, d);
-                }
+            var (differing, worst) = RenderStage.Difference(whole, cut, over: 0);
             // Only the rounding of texture coordinates interpolated over other triangles: a shade at most.
             Assert.True(worst <= 1, $"worst difference {worst}, {differing} pixels");
         }
